@@ -1,0 +1,92 @@
+using System.Numerics;
+
+namespace GemFuse.Engine.Input;
+
+/// <summary>
+/// The primary pointer (left mouse button or first touch) and the keys, as the current frame sees them.
+/// A backend, or a test, reports raw events between frames; <see cref="BeginFrame"/> turns them into this frame's
+/// state, so a press and a release that both arrive before one frame are both seen in it.
+/// </summary>
+/// <remarks>Positions are in window pixels with the origin at the bottom-left corner.</remarks>
+public sealed class PointerInput
+{
+    private readonly HashSet<Key> _held = [];
+    private readonly HashSet<Key> _pendingDown = [];
+    private readonly HashSet<Key> _downThisFrame = [];
+    private bool _rawHeld;
+    private bool _pendingPress;
+    private bool _pendingRelease;
+    private Vector2 _rawPosition;
+
+    /// <summary>The pointer's position this frame.</summary>
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>True in the frame the primary pointer went down.</summary>
+    public bool PointerDown { get; private set; }
+
+    /// <summary>True in the frame the primary pointer went up.</summary>
+    public bool PointerUp { get; private set; }
+
+    /// <summary>True while the primary pointer is held.</summary>
+    public bool PointerHeld { get; private set; }
+
+    /// <summary>When off, only one pointer is tracked; the backend drops any further touch.</summary>
+    public bool MultiTouchEnabled { get; set; } = true;
+
+    public bool GetKeyDown(Key key) => _downThisFrame.Contains(key);
+
+    public bool GetKey(Key key) => _held.Contains(key);
+
+    /// <summary>Reports that the primary pointer went down at <paramref name="position"/>.</summary>
+    public void Press(Vector2 position)
+    {
+        _rawPosition = position;
+        if (!_rawHeld)
+        {
+            _rawHeld = true;
+            _pendingPress = true;
+        }
+    }
+
+    /// <summary>Reports that the pointer moved to <paramref name="position"/>.</summary>
+    public void Move(Vector2 position) => _rawPosition = position;
+
+    /// <summary>Reports that the primary pointer went up at <paramref name="position"/>.</summary>
+    public void Release(Vector2 position)
+    {
+        _rawPosition = position;
+        if (_rawHeld)
+        {
+            _rawHeld = false;
+            _pendingRelease = true;
+        }
+    }
+
+    public void KeyPressed(Key key)
+    {
+        if (_held.Add(key))
+        {
+            _pendingDown.Add(key);
+        }
+    }
+
+    public void KeyReleased(Key key) => _held.Remove(key);
+
+    /// <summary>Makes the reported events this frame's state. Called by the host at the start of every frame.</summary>
+    internal void BeginFrame()
+    {
+        PointerPosition = _rawPosition;
+        PointerDown = _pendingPress;
+        PointerUp = _pendingRelease;
+        PointerHeld = _rawHeld || (_pendingPress && _pendingRelease);
+        _pendingPress = false;
+        _pendingRelease = false;
+
+        _downThisFrame.Clear();
+        if (_pendingDown.Count > 0)
+        {
+            _downThisFrame.UnionWith(_pendingDown);
+            _pendingDown.Clear();
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace GemFuse.Engine.Logging;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
