@@ -4,6 +4,7 @@ using GemFuse.Engine.Logging;
 using GemFuse.Engine.Mathematics;
 using GemFuse.Engine.Physics;
 using GemFuse.Engine.Rendering;
+using GemFuse.Engine.Resources;
 using GemFuse.Engine.Scenes;
 using GemFuse.Engine.Storage;
 using GemFuse.Engine.Timing;
@@ -18,6 +19,9 @@ namespace GemFuse.Engine;
 /// </summary>
 public sealed class GameHost : IDisposable
 {
+    [ThreadStatic]
+    private static GameHost? _current;
+
     private readonly bool _ownsLog;
     private readonly int _maxFixedSteps;
     private double _fixedAccumulator;
@@ -36,7 +40,14 @@ public sealed class GameHost : IDisposable
         Scenes = new SceneManager(this, options.Scenes);
         Physics = new PhysicsWorld(this);
         Tweens = new TweenEngine(this);
+        _current = this;
     }
+
+    /// <summary>
+    /// The host this thread last created or stepped. Only for the few static entry points that have no scene object
+    /// to start from (self-creating singletons, resource lookups); everything else reaches its host through its object.
+    /// </summary>
+    public static GameHost? Current => _current;
 
     public GameTime Time { get; } = new();
 
@@ -61,6 +72,8 @@ public sealed class GameHost : IDisposable
     public QualitySettings Quality { get; } = new();
 
     public ApplicationState Application { get; } = new();
+
+    public ResourceCatalog Resources { get; } = new();
 
     /// <summary>Draws each frame; none when headless.</summary>
     public IFrameRenderer? Renderer { get; set; }
@@ -94,6 +107,7 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public void Step(float deltaSeconds)
     {
+        _current = this;
         Input.BeginFrame();
         Time.Advance(deltaSeconds);
         Scenes.Lifecycle.RunStarts();
@@ -139,6 +153,11 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
+        if (_current == this)
+        {
+            _current = null;
+        }
+
         Settings.Dispose();
         if (_ownsLog)
         {

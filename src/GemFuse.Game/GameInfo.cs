@@ -1,0 +1,7 @@
+namespace GemFuse.Game;
+
+/// <summary>Names the game shows about itself.</summary>
+public static class GameInfo
+{
+    public const string Title = "GemFuse";
+}
