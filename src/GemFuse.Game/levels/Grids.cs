@@ -1,0 +1,52 @@
+namespace GemFuse.Game.Levels;
+
+/// <summary>One cell record of a level's layout text. Field order is the serialised order.</summary>
+public sealed class Grids
+{
+    public int rotateValue = 1;
+    public int directionValueTwo = -1;
+    public int gridElementValueTwo = -1;
+    public int colorControllerValueTwo = -1;
+    public int directionValue = -1;
+    public int gridElementValue = -1;
+    public int colorControllerValue = -1;
+    public int x;
+    public int y;
+    public int otherOneX;
+    public int otherOneY;
+    public int otherTwoX;
+    public int otherTwoY;
+    public int otherThreeX;
+    public int otherThreeY;
+    public int otherFourX;
+    public int otherFourY;
+    public int active;
+    public int activeTwo;
+    public int baseValue;
+    public bool hasVisited;
+
+    /// <summary>A separate copy of every field but <see cref="rotateValue"/>, which keeps its default.</summary>
+    public Grids DeepCopy() => new()
+    {
+        directionValueTwo = directionValueTwo,
+        gridElementValueTwo = gridElementValueTwo,
+        colorControllerValueTwo = colorControllerValueTwo,
+        directionValue = directionValue,
+        gridElementValue = gridElementValue,
+        colorControllerValue = colorControllerValue,
+        x = x,
+        y = y,
+        otherOneX = otherOneX,
+        otherOneY = otherOneY,
+        otherTwoX = otherTwoX,
+        otherTwoY = otherTwoY,
+        otherThreeX = otherThreeX,
+        otherThreeY = otherThreeY,
+        otherFourX = otherFourX,
+        otherFourY = otherFourY,
+        active = active,
+        activeTwo = activeTwo,
+        baseValue = baseValue,
+        hasVisited = hasVisited,
+    };
+}

@@ -1,0 +1,15 @@
+namespace GemFuse.Game.Levels;
+
+public enum RotateValues
+{
+    RightDegree90 = 0,
+    RightDegree180 = 1,
+    RightDegree270 = 2,
+    RightDegree360 = 3,
+    LeftDegree90 = 4,
+    LeftDegree180 = 5,
+    LeftDegree270 = 6,
+    LeftDegree360 = 7,
+    BaslangicSolAlt = 8,
+    BaslangicSagUst = 9,
+}
