@@ -1,6 +1,8 @@
 namespace GemFuse.Engine.Storage;
 
 /// <summary>Where stored settings live. Every write is durable when the call returns.</summary>
+/// <remarks>A key holds an integer or a string, never both: writing one kind replaces the other, and reading the
+/// kind a key does not hold answers false.</remarks>
 public interface ISettingsStore : IDisposable
 {
     bool TryGetInt(string key, out int value);
@@ -14,4 +16,17 @@ public interface ISettingsStore : IDisposable
     bool HasKey(string key);
 
     void DeleteKey(string key);
+
+    /// <summary>
+    /// Adds <paramref name="delta"/> to the integer under <paramref name="key"/> (<paramref name="defaultValue"/> when
+    /// it holds none) and answers the new value; the sum saturates at the int range. A store shared between processes
+    /// does it atomically; this default reads and then writes.
+    /// </summary>
+    int AddInt(string key, int delta, int defaultValue)
+    {
+        var current = TryGetInt(key, out var stored) ? stored : defaultValue;
+        var sum = (int)Math.Clamp((long)current + delta, int.MinValue, int.MaxValue);
+        SetInt(key, sum);
+        return sum;
+    }
 }

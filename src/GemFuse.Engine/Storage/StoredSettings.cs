@@ -1,11 +1,18 @@
+using GemFuse.Engine.Logging;
+
 namespace GemFuse.Engine.Storage;
 
 /// <summary>
 /// The player's persistent key-value settings: integers and strings with defaults and a has-key test. Every change
 /// is written through at once; nothing needs saving at exit. Main thread only.
 /// </summary>
+/// <remarks>A key holds one kind: reading an integer key as a string, or the reverse, answers the default, while
+/// <see cref="HasKey"/> is true for either kind.</remarks>
 public sealed class StoredSettings : IDisposable
 {
+    /// <summary>The database file's name inside the data folder.</summary>
+    public const string FileName = "settings.db";
+
     private readonly ISettingsStore _store;
 
     public StoredSettings(ISettingsStore store)
@@ -14,12 +21,27 @@ public sealed class StoredSettings : IDisposable
         _store = store;
     }
 
+    /// <summary>False when the settings live only in memory and are lost at exit.</summary>
+    public bool IsPersistent => _store is not InMemorySettingsStore;
+
     /// <summary>Settings that live only as long as this object.</summary>
     public static StoredSettings InMemory() => new(new InMemorySettingsStore());
+
+    /// <summary>
+    /// Opens the settings database <see cref="FileName"/> in <paramref name="dataDirectory"/>, creating the folder and
+    /// the file if needed. Never fails: a file that is no usable settings database is moved aside under a dated name
+    /// (never deleted) and a fresh one is started; when no database can be had at all the settings live in memory for
+    /// this run. Either case writes one warning to <paramref name="log"/>.
+    /// </summary>
+    public static StoredSettings Open(string dataDirectory, GameLog log) => SettingsFileOpener.Open(dataDirectory, log, TimeProvider.System);
 
     public int GetInt(string key, int defaultValue = 0) => _store.TryGetInt(key, out var value) ? value : defaultValue;
 
     public void SetInt(string key, int value) => _store.SetInt(key, value);
+
+    /// <summary>Adds <paramref name="delta"/> to the stored integer (<paramref name="defaultValue"/> when there is none)
+    /// and answers the new value. On a database file this is one atomic step, also across running copies of the game.</summary>
+    public int AddInt(string key, int delta, int defaultValue = 0) => _store.AddInt(key, delta, defaultValue);
 
     public string GetString(string key, string defaultValue = "") => _store.TryGetString(key, out var value) ? value : defaultValue;
 
