@@ -1,13 +1,189 @@
+using Raylib_cs;
+
 namespace GemFuse.Engine.Raylib;
 
 /// <summary>Opens a native window and runs a host in it until the window closes.</summary>
+/// <remarks>
+/// Each frame: the mouse and keys are reported to the host's input (framebuffer pixels, bottom-left origin), the
+/// host's screen follows the framebuffer size and density, focus loss or minimising pauses the application and
+/// regaining focus resumes it, the host steps by the real frame time with this backend's renderer, and the sound
+/// requests of the frame are played. Closing the window (or the game asking to quit) pauses the application once,
+/// then the loop ends. Runs on the calling thread, which must be the only one that uses raylib.
+/// </remarks>
 public static class RaylibWindow
 {
+    private const int DefaultFrameRate = 60;
+
     /// <summary>Runs <paramref name="host"/> in a window; returns the process exit code.</summary>
+    /// <exception cref="ArgumentException">The options are out of range or name a screenshot that is not a .png file.</exception>
+    /// <exception cref="InvalidOperationException">No window could be opened (for example, there is no display).</exception>
     public static int Run(GameHost host, RaylibWindowOptions options)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
-        throw new NotImplementedException("The window backend is being written.");
+        var screenshot = Validate(options);
+        DisplayProbe.EnsureDisplay();
+
+        // raylib's own lines would drown the game's log; its errors still come through.
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("Could not open a window; is a graphical display available?");
+        }
+
+        var previousRenderer = host.Renderer;
+        var audio = new RaylibAudio(host.Log);
+        RaylibRenderer? renderer = null;
+        try
+        {
+            // Escape belongs to the game, not to raylib's quit shortcut.
+            Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib_cs.Raylib.SetWindowMinSize(120, 160);
+            renderer = new RaylibRenderer(host.Log);
+            host.Renderer = renderer;
+            host.Audio.QueueEvents = true;
+            return Loop(host, options, screenshot, audio);
+        }
+        finally
+        {
+            host.Renderer = previousRenderer;
+            host.Audio.QueueEvents = false;
+            host.Audio.ClearEvents();
+            audio.Dispose();
+            renderer?.Dispose();
+            Raylib_cs.Raylib.CloseWindow();
+        }
+    }
+
+    private static int Loop(GameHost host, RaylibWindowOptions options, string? screenshot, RaylibAudio audio)
+    {
+        var pause = new PauseTracker();
+        var frameRate = 0;
+        var frames = 0;
+        while (true)
+        {
+            if (options.Frames is { } limit && frames >= limit)
+            {
+                return 0;
+            }
+
+            if (Raylib_cs.Raylib.WindowShouldClose() || host.Application.QuitRequested)
+            {
+                if (!pause.IsPaused)
+                {
+                    host.NotifyApplicationPause(true);
+                }
+
+                return 0;
+            }
+
+            var wanted = host.Application.TargetFrameRate > 0 ? host.Application.TargetFrameRate : DefaultFrameRate;
+            if (wanted != frameRate)
+            {
+                frameRate = wanted;
+                Raylib_cs.Raylib.SetTargetFPS(frameRate);
+            }
+
+            var scale = Raylib_cs.Raylib.GetWindowScaleDPI();
+            host.Screen.SetSize(
+                Math.Max(1, Raylib_cs.Raylib.GetRenderWidth()),
+                Math.Max(1, Raylib_cs.Raylib.GetRenderHeight()),
+                96f * (scale.X > 0f ? scale.X : 1f));
+            RaylibInput.Report(host.Input);
+            if (pause.Update(Raylib_cs.Raylib.IsWindowFocused(), Raylib_cs.Raylib.IsWindowMinimized()) is { } paused)
+            {
+                host.NotifyApplicationPause(paused);
+            }
+
+            Raylib_cs.Raylib.BeginDrawing();
+            host.Step(Raylib_cs.Raylib.GetFrameTime());
+            frames++;
+            var result = 0;
+            if (screenshot is not null && frames == options.Frames)
+            {
+                result = WriteScreenshot(host, screenshot);
+            }
+
+            Raylib_cs.Raylib.EndDrawing();
+
+            // The device opens after the first picture is up, so that start-up shows something at once.
+            audio.Open();
+            audio.Drain(host.Audio);
+            if (result != 0)
+            {
+                return result;
+            }
+        }
+    }
+
+    private static string? Validate(RaylibWindowOptions options)
+    {
+        if (options.Width < 1 || options.Height < 1)
+        {
+            throw new ArgumentException($"The window size {options.Width} x {options.Height} is not a size; both must be at least 1 pixel.", nameof(options));
+        }
+
+        if (options.Frames < 0)
+        {
+            throw new ArgumentException($"The frame count {options.Frames} is negative.", nameof(options));
+        }
+
+        if (options.ScreenshotPath is null)
+        {
+            return null;
+        }
+
+        if (options.Frames is null or < 1)
+        {
+            throw new ArgumentException("A screenshot needs a frame count of at least 1 to be taken after.", nameof(options));
+        }
+
+        if (string.IsNullOrWhiteSpace(options.ScreenshotPath))
+        {
+            throw new ArgumentException("The screenshot path is empty.", nameof(options));
+        }
+
+        var full = Path.GetFullPath(options.ScreenshotPath);
+        if (!string.Equals(Path.GetExtension(full), ".png", StringComparison.OrdinalIgnoreCase))
+        {
+            throw new ArgumentException($"The screenshot '{options.ScreenshotPath}' must be a .png file.", nameof(options));
+        }
+
+        return full;
+    }
+
+    private static unsafe int WriteScreenshot(GameHost host, string path)
+    {
+        // Everything batched so far must be in the back buffer before it is read.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib_cs.Raylib.LoadImageFromScreen();
+        try
+        {
+            var directory = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(directory))
+            {
+                Directory.CreateDirectory(directory);
+            }
+
+            if (Raylib_cs.Raylib.ExportImage(image, path))
+            {
+                host.Log.Info($"Screenshot written to {path}");
+                return 0;
+            }
+
+            host.Log.Error($"Could not write the screenshot to '{path}'.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            host.Log.Error($"Could not write the screenshot to '{path}': {ex.Message}");
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+
+        return 1;
     }
 }

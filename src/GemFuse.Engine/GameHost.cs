@@ -1,4 +1,5 @@
 using GemFuse.Engine.Application;
+using GemFuse.Engine.Audio;
 using GemFuse.Engine.Input;
 using GemFuse.Engine.Logging;
 using GemFuse.Engine.Mathematics;
@@ -9,6 +10,7 @@ using GemFuse.Engine.Scenes;
 using GemFuse.Engine.Storage;
 using GemFuse.Engine.Timing;
 using GemFuse.Engine.Tweens;
+using GemFuse.Engine.UI;
 
 namespace GemFuse.Engine;
 
@@ -25,6 +27,7 @@ public sealed class GameHost : IDisposable
     private readonly bool _ownsLog;
     private readonly int _maxFixedSteps;
     private double _fixedAccumulator;
+    private bool _disposed;
 
     public GameHost(GameHostOptions? options = null)
     {
@@ -40,6 +43,7 @@ public sealed class GameHost : IDisposable
         Scenes = new SceneManager(this, options.Scenes);
         Physics = new PhysicsWorld(this);
         Tweens = new TweenEngine(this);
+        Ui = new UiEventSystem(this);
         _current = this;
     }
 
@@ -61,6 +65,9 @@ public sealed class GameHost : IDisposable
 
     public TweenEngine Tweens { get; }
 
+    /// <summary>The user interface's pointer handling: hits, clicks and whether the pointer is over an element.</summary>
+    public UiEventSystem Ui { get; }
+
     public StoredSettings Settings { get; }
 
     public GameLog Log { get; }
@@ -74,6 +81,9 @@ public sealed class GameHost : IDisposable
     public ApplicationState Application { get; } = new();
 
     public ResourceCatalog Resources { get; } = new();
+
+    /// <summary>Playback requests of the audio sources, for the backend to drain each frame.</summary>
+    public AudioSystem Audio { get; } = new();
 
     /// <summary>Draws each frame; none when headless.</summary>
     public IFrameRenderer? Renderer { get; set; }
@@ -91,6 +101,7 @@ public sealed class GameHost : IDisposable
     /// (scaled) and real time advance.</item>
     /// <item>Starts: every enabled component on an active object that has not started yet gets its first-frame call,
     /// so it runs before that component's first update.</item>
+    /// <item>UI pointer events: a press and release on the same element clicks it.</item>
     /// <item>Fixed steps: for each whole physics step that game time owes (at most
     /// <see cref="GameHostOptions.MaxFixedStepsPerFrame"/>; the rest is dropped): fixed updates, the physics step,
     /// then trigger and collision callbacks.</item>
@@ -111,6 +122,7 @@ public sealed class GameHost : IDisposable
         Input.BeginFrame();
         Time.Advance(deltaSeconds);
         Scenes.Lifecycle.RunStarts();
+        Ui.ProcessPointer();
         RunFixedSteps();
         Scenes.Lifecycle.RunUpdates();
         Routines.RunFramePass();
@@ -151,8 +163,16 @@ public sealed class GameHost : IDisposable
             }
         });
 
+    /// <summary>Destroys every object (their disable and destroy calls run), then closes the settings and the log.</summary>
     public void Dispose()
     {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        Scenes.DestroyAll();
         if (_current == this)
         {
             _current = null;

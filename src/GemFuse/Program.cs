@@ -1,10 +1,37 @@
+using System.CommandLine;
+
 namespace GemFuse;
 
 internal static class Program
 {
-    private static int Main(string[] args)
+    private static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>The whole program behind its streams, so tests can run it in-process.</summary>
+    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
-        _ = args;
-        return 0;
+        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
+
+        var commandLine = new ProgramCommandLine();
+        var result = commandLine.Parse(args);
+        // Help clears the other errors, as the library intends: "gemfuse --help --typo" still shows help.
+        if (result.Errors.Count > 0 && result.Action is not { ClearsParseErrors: true })
+        {
+            error.WriteLine(ProgramCommandLine.FormatError(result.Errors[0].Message));
+            return ExitCodes.Usage;
+        }
+
+        commandLine.Root.SetAction(parsed => GameLauncher.Run(commandLine.ReadOptions(parsed), error));
+
+        // Help and version print and end; anything else reaches the launcher, which reports its own failures.
+        // No Ctrl+C hook: the window closes the way the desktop closes windows.
+        return result.Invoke(new InvocationConfiguration
+        {
+            Output = output,
+            Error = error,
+            EnableDefaultExceptionHandler = false,
+            ProcessTerminationTimeout = null,
+        });
     }
 }

@@ -216,6 +216,23 @@ public sealed class SceneManager
         ProcessEndOfFrame();
     }
 
+    /// <summary>Destroys every object, kept ones included: the host is going away, and nothing of it may count as alive.</summary>
+    internal void DestroyAll()
+    {
+        _pendingLoad = null;
+        foreach (var obj in _objects)
+        {
+            if (obj.Transform.Parent is null)
+            {
+                Destroy(obj);
+            }
+        }
+
+        FlushDestroys();
+        Lifecycle.Compact();
+        CompactObjects();
+    }
+
     /// <summary>End of frame: pending destructions take effect, then a requested scene load happens.</summary>
     internal void ProcessEndOfFrame()
     {

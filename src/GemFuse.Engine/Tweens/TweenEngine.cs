@@ -1,17 +1,239 @@
+using System.Numerics;
+using GemFuse.Engine.Mathematics;
+using GemFuse.Engine.Scenes;
+using GemFuse.Engine.UI;
+
 namespace GemFuse.Engine.Tweens;
 
-/// <summary>Runs the host's tweens once per frame.</summary>
+/// <summary>
+/// The host's tweens: makes value tweens and sequences, kills them by target, and advances them once per frame in
+/// the tween phase of <see cref="GameHost.Step"/> (after routines, before late updates), where their callbacks run.
+/// Main thread only.
+/// </summary>
+/// <remarks>
+/// Advancing allocates nothing: finished tweens are dropped in place. Making a tween allocates it and its delegates.
+/// </remarks>
 public sealed class TweenEngine
 {
     private readonly GameHost _host;
+    private readonly List<Tween> _tweens = [];
 
     internal TweenEngine(GameHost host) => _host = host;
 
+    /// <summary>Tweens and sequences not inside a sequence that are still active (waiting, delayed, paused or playing).</summary>
+    public int ActiveCount
+    {
+        get
+        {
+            var count = 0;
+            for (var i = 0; i < _tweens.Count; i++)
+            {
+                var tween = _tweens[i];
+                if (tween.IsActive && tween.Parent is null)
+                {
+                    count++;
+                }
+            }
+
+            return count;
+        }
+    }
+
     internal GameHost Host => _host;
 
+    /// <summary>Tweens a number read through <paramref name="getter"/> to <paramref name="endValue"/> over
+    /// <paramref name="duration"/> seconds, writing each step through <paramref name="setter"/>. The tween has no
+    /// target: it lives as long as the active scene unless <see cref="TweenOptions.SetTarget{T}"/> ties it to an object.</summary>
+    public Tween To(Func<float> getter, Action<float> setter, float endValue, float duration) =>
+        Add(new ValueTweener<float>(this, null, getter, setter, endValue, duration, Interpolators.FloatLerp));
+
+    /// <inheritdoc cref="To(Func{float}, Action{float}, float, float)"/>
+    public Tween To(Func<double> getter, Action<double> setter, double endValue, float duration) =>
+        Add(new ValueTweener<double>(this, null, getter, setter, endValue, duration, Interpolators.DoubleLerp));
+
+    /// <inheritdoc cref="To(Func{float}, Action{float}, float, float)"/>
+    public Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration) =>
+        Add(new ValueTweener<Vector2>(this, null, getter, setter, endValue, duration, Interpolators.Vector2Lerp));
+
+    /// <inheritdoc cref="To(Func{float}, Action{float}, float, float)"/>
+    public Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration) =>
+        Add(new ValueTweener<Vector3>(this, null, getter, setter, endValue, duration, Interpolators.Vector3Lerp));
+
+    /// <summary>Tweens a colour component by component; see <see cref="To(Func{float}, Action{float}, float, float)"/>.</summary>
+    public Tween To(Func<Color> getter, Action<Color> setter, Color endValue, float duration) =>
+        Add(new ValueTweener<Color>(this, null, getter, setter, endValue, duration, Interpolators.ColorLerp));
+
+    /// <summary>A new empty sequence; fill it in the frame it is made.</summary>
+    public Sequence Sequence() => Add(new Sequence(this));
+
+    /// <summary>
+    /// Kills every active tween of <paramref name="target"/>, also inside sequences (the rest of such a sequence plays
+    /// on). A scene object stands for all its tweens (its transform and its components); a transform and the
+    /// object's <see cref="RectTransform"/> stand for each other. With <paramref name="complete"/> each jumps to its
+    /// end and completes. Returns how many were killed.
+    /// </summary>
+    public int Kill(object target, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var killed = 0;
+        var count = _tweens.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var tween = _tweens[i];
+            if (!tween.IsActive || tween.Parent is not null)
+            {
+                continue;
+            }
+
+            if (Matches(tween.Target, target))
+            {
+                tween.Kill(complete);
+                killed++;
+            }
+            else if (tween is Sequence sequence)
+            {
+                killed += sequence.KillChildren(target, complete);
+            }
+        }
+
+        return killed;
+    }
+
+    /// <summary>Kills every tween of the host (each completing first with <paramref name="complete"/>).</summary>
+    public void KillAll(bool complete = false)
+    {
+        var count = _tweens.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var tween = _tweens[i];
+            if (tween.Parent is null)
+            {
+                tween.Kill(complete);
+            }
+        }
+    }
+
+    /// <summary>True when an active tween animates <paramref name="target"/> (matched as by <see cref="Kill"/>).</summary>
+    public bool IsTweening(object target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        for (var i = 0; i < _tweens.Count; i++)
+        {
+            var tween = _tweens[i];
+            if (tween.IsActive && tween.Parent is null &&
+                (Matches(tween.Target, target) || (tween is Sequence sequence && sequence.HasChildOf(target))))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    internal static bool Matches(object? tweenTarget, object target)
+    {
+        if (tweenTarget is null)
+        {
+            return false;
+        }
+
+        if (ReferenceEquals(tweenTarget, target))
+        {
+            return true;
+        }
+
+        return target switch
+        {
+            GameObject obj => OwnerOf(tweenTarget) == obj,
+            Transform transform => tweenTarget is RectTransform rect && rect.IsAlive && rect.GameObject == transform.GameObject,
+            RectTransform rect => rect.IsAlive && tweenTarget is Transform transform && transform.GameObject == rect.GameObject,
+            _ => false,
+        };
+    }
+
+    /// <summary>Lists a newly made tween, so it advances from the next frame on.</summary>
+    internal T Add<T>(T tween)
+        where T : Tween
+    {
+        _tweens.Add(tween);
+        return tween;
+    }
+
+    /// <summary>The frame's tween phase. Tweens made during it (by callbacks) wait for the next frame.</summary>
     internal void Update(float deltaSeconds, float unscaledDeltaSeconds)
     {
-        _ = deltaSeconds;
-        _ = unscaledDeltaSeconds;
+        var frame = _host.Time.FrameCount;
+        var count = _tweens.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var tween = _tweens[i];
+            if (!tween.IsActive || tween.Parent is not null || tween.IsPaused || tween.CreatedFrame >= frame)
+            {
+                continue;
+            }
+
+            if (!tween.IsTargetAlive(isRoot: true))
+            {
+                tween.MarkKilled();
+                continue;
+            }
+
+            var delta = tween.IsRealTime ? unscaledDeltaSeconds : deltaSeconds;
+            if (delta <= 0f)
+            {
+                continue;
+            }
+
+            if (_host.RethrowExceptions)
+            {
+                tween.Advance(delta);
+                continue;
+            }
+
+            try
+            {
+                tween.Advance(delta);
+            }
+            catch (Exception ex)
+            {
+                ReportFailure(tween, ex);
+            }
+        }
+
+        Compact();
     }
+
+    /// <summary>Logs a failed callback, getter or setter and kills the animation it belongs to.</summary>
+    internal void ReportFailure(Tween tween, Exception exception)
+    {
+        var root = tween.Root;
+        root.MarkKilled();
+        _host.Log.Exception(exception, $"Tween failed ({root})");
+    }
+
+    private void Compact()
+    {
+        var write = 0;
+        for (var read = 0; read < _tweens.Count; read++)
+        {
+            var tween = _tweens[read];
+            if (tween.IsActive && tween.Parent is null)
+            {
+                _tweens[write++] = tween;
+            }
+        }
+
+        if (write < _tweens.Count)
+        {
+            _tweens.RemoveRange(write, _tweens.Count - write);
+        }
+    }
+
+    private static GameObject? OwnerOf(object target) => target switch
+    {
+        Transform transform => transform.GameObject,
+        Component component when component.IsAlive => component.GameObject,
+        GameObject obj => obj,
+        _ => null,
+    };
 }

@@ -1,0 +1,48 @@
+using System.Runtime.InteropServices;
+
+namespace GemFuse.Engine.Raylib;
+
+/// <summary>
+/// Checks that a window can be opened before raylib tries: raylib's Linux build talks to an X server, and it crashes
+/// the process instead of failing when there is none.
+/// </summary>
+internal static partial class DisplayProbe
+{
+    /// <exception cref="InvalidOperationException">There is no X display to open a window on.</exception>
+    public static void EnsureDisplay()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name))
+        {
+            throw new InvalidOperationException("Could not open a window: no X display is set (DISPLAY is empty). Run headless, or start an X server such as Xvfb and set DISPLAY.");
+        }
+
+        nint display;
+        try
+        {
+            display = OpenDisplay(0);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            throw new InvalidOperationException("Could not open a window: the X11 client library (libX11.so.6) is not installed.", ex);
+        }
+
+        if (display == 0)
+        {
+            throw new InvalidOperationException($"Could not open a window: the X display '{name}' does not answer.");
+        }
+
+        _ = CloseDisplay(display);
+    }
+
+    [LibraryImport("libX11.so.6", EntryPoint = "XOpenDisplay")]
+    private static partial nint OpenDisplay(nint name);
+
+    [LibraryImport("libX11.so.6", EntryPoint = "XCloseDisplay")]
+    private static partial int CloseDisplay(nint display);
+}

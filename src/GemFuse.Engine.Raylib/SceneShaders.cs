@@ -1,0 +1,76 @@
+namespace GemFuse.Engine.Raylib;
+
+/// <summary>
+/// The GLSL 330 sources of the scene's shaders, compiled at start so that nothing ships beside the program. The
+/// attribute and matrix names are raylib's defaults, which raylib binds and fills by itself.
+/// </summary>
+internal static class SceneShaders
+{
+    /// <summary>Per-pixel directional light with an ambient term and a soft highlight.</summary>
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPosition;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 normal = normalize(fragNormal);
+            if (!gl_FrontFacing) normal = -normal;
+            vec4 base = colDiffuse * fragColor;
+            float diffuse = max(dot(normal, lightDirection), 0.0);
+            vec3 toEye = normalize(viewPosition - fragPosition);
+            float highlight = pow(max(dot(normal, normalize(lightDirection + toEye)), 0.0), 48.0) * 0.35;
+            vec3 lit = base.rgb * (ambientColor + (lightColor * diffuse)) + (lightColor * highlight);
+            finalColor = vec4(lit, base.a);
+        }
+        """;
+
+    /// <summary>The outline hull: the mesh pushed out along its normals, drawn in one flat colour.</summary>
+    public const string OutlineVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform float outlineWidth;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition + (normalize(vertexNormal) * outlineWidth), 1.0);
+        }
+        """;
+
+    public const string OutlineFragment = """
+        #version 330
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = colDiffuse;
+        }
+        """;
+}

@@ -1,0 +1,12 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace GemFuse.Engine.Physics;
+
+/// <summary>A collider's shape placed away from its body's origin: an off-centre collider, or one on a child object
+/// of the rigidbody.</summary>
+internal sealed class ColliderOffsetShape(ColliderState owner, RigidBodyShape inner, JVector translation, JMatrix rotation)
+    : TransformedShape(inner, translation, rotation), IColliderShape
+{
+    public ColliderState Owner { get; } = owner;
+}

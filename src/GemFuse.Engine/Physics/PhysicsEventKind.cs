@@ -1,0 +1,9 @@
+namespace GemFuse.Engine.Physics;
+
+internal enum PhysicsEventKind
+{
+    TriggerExit,
+    TriggerEnter,
+    CollisionExit,
+    CollisionEnter,
+}

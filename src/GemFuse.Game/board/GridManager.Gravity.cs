@@ -1,0 +1,241 @@
+using System.Collections;
+using System.Numerics;
+using GemFuse.Engine.Mathematics;
+using GemFuse.Engine.Timing;
+using GemFuse.Engine.Tweens;
+using GemFuse.Game.Levels;
+
+namespace GemFuse.Game.Board;
+
+/// <summary>Gravity and refill after a chain has left the board, and the values of new gems.</summary>
+public sealed partial class GridManager
+{
+    public float _downGoTime = 0.1f;
+    public int[] gemPercent = new int[8];
+    public int[] matterPercent = new int[3];
+    public int minGemValue = 1;
+    public int maxGemValue = 6;
+
+    private static readonly WaitForSeconds FallGap = new(0.05f);
+    private static readonly WaitForSeconds RefillStartWait = new(0.01f);
+    private static readonly WaitForSeconds RefillCellWait = new(0.001f);
+
+    public void GridsDownProcess() => StartRoutine(GridsDownWaiting(0.5f));
+
+    public IEnumerator GridsDownWaiting(float waitTime)
+    {
+        yield return new WaitForSeconds(waitTime);
+        StartRoutine(GemDownDelay(Width, Height));
+        yield return RefillStartWait;
+    }
+
+    public void GemDown(int maxX, int maxY) => StartRoutine(GemDownDelay(maxX, maxY));
+
+    /// <summary>Each column is compacted from the bottom, one gem every 0.05 s, then the refill starts.</summary>
+    public IEnumerator GemDownDelay(int maxX, int maxY)
+    {
+        for (var x = 0; x < maxX; x++)
+        {
+            for (var y = 0; y < maxY; y++)
+            {
+                var cell = GetGridAtPosition(x, y);
+                if (cell is null || cell.GetGem() is not null)
+                {
+                    continue;
+                }
+
+                // Holes above are stepped over: the gem above a hole still falls to the emptied cell below it.
+                GridController? source = null;
+                for (var i = y + 1; i < maxY; i++)
+                {
+                    if (GetGridAtPosition(x, i) is { } above && above.GetGem() is not null)
+                    {
+                        source = above;
+                        break;
+                    }
+                }
+
+                if (source is null)
+                {
+                    continue;
+                }
+
+                var gem = source.GetGem()!;
+                GoTransform(gem.Transform, cell.Transform.Position, CellEulerAngles(cell));
+                cell.SetGem(gem);
+                gem.SetGridController(cell);
+                source.SetGem(null);
+                yield return FallGap;
+            }
+        }
+
+        StartRoutine(SpawnNewGems(maxX, maxY));
+    }
+
+    public void GoTransform(Engine.Scenes.Transform gemTransform, Vector3 targetPosition, Vector3 targetRotation)
+    {
+        var duration = 2f * _downGoTime;
+        gemTransform.TweenMove(targetPosition, duration).SetEase(Ease.OutBack);
+        gemTransform.TweenRotate(targetRotation, duration).SetEase(Ease.OutBack);
+    }
+
+    /// <summary>Every empty cell, at most one a frame, receives a new gem; then input comes back.</summary>
+    public IEnumerator SpawnNewGems(int maxX, int maxY)
+    {
+        yield return RefillStartWait;
+        for (var x = 0; x < maxX; x++)
+        {
+            for (var y = 0; y < maxY; y++)
+            {
+                var cell = GetGridAtPosition(x, y);
+                if (cell is null)
+                {
+                    continue;
+                }
+
+                if (cell.GetGem() is null)
+                {
+                    AddNewGem(x, maxY, cell);
+                }
+
+                yield return RefillCellWait;
+            }
+        }
+
+        if (SelectionManager.Instance is { } selection)
+        {
+            // While the collector is away, or the last move's lose check runs, input must stay off: those end by
+            // switching it on themselves.
+            selection.isActive = !(TotalController.Instance?.IsEmptying ?? false) && !(LevelHelper.Instance?.IsLoseCheckRunning ?? false);
+        }
+    }
+
+    public void AddNewGem(int targetX, int maxY, GridController targetGridController)
+    {
+        var cellPosition = targetGridController.Transform.Position;
+        var cellAngles = CellEulerAngles(targetGridController);
+        var value = GetGemValue();
+        var obj = PoolManager.Instance?.GetPoolObject(GemTag(value), new Vector3(targetX, maxY, 0f), Transform.Rotation, false, 1f);
+        if (obj is null || obj.GetComponent<Gem>() is not { } gem)
+        {
+            // A missing template was already reported by the pool; the cell stays empty and play goes on.
+            return;
+        }
+
+        obj.SetActive(true);
+        var duration = 1.2f * _downGoTime;
+        obj.Transform.TweenMove(cellPosition, duration).SetEase(Ease.OutBack);
+        obj.Transform.TweenRotate(cellAngles, duration).SetEase(Ease.OutBack);
+        targetGridController.SetGem(gem);
+        targetGridController.MaterialChangeWithTiming();
+        gem.SetGridController(targetGridController);
+        gem.SetActiveKinematic(true, false);
+        gem.SetActiveColliderisTrigger(true);
+    }
+
+    /// <summary>The model of the next new gem, by the rule the level's weights draw.</summary>
+    public int GetGemValue()
+    {
+        var rule = GetRandomValue(matterPercent, 1, 101);
+        var value = rule switch
+        {
+            2 => Random.Range(minGemValue, maxGemValue + 1),
+            1 => RarestRule(),
+            0 => GetRandomValue(gemPercent, minGemValue, maxGemValue),
+            _ => 0,
+        };
+
+        return value < minGemValue || value > maxGemValue ? Random.Range(minGemValue, maxGemValue + 1) : value;
+    }
+
+    /// <summary>Draws a in [min, max) and returns the first index whose running sum reaches it, else min.</summary>
+    public int GetRandomValue(int[] array, int minValue, int maxValue)
+    {
+        var a = Random.Range(minValue, maxValue);
+        var sum = 0;
+        for (var i = 0; i < array.Length; i++)
+        {
+            sum += array[i];
+            if (a <= sum)
+            {
+                return i;
+            }
+        }
+
+        return minValue;
+    }
+
+    /// <summary>Raises the target's weight by a fifth and lowers every other by a fifth, truncating, in place.</summary>
+    public static void ChangeGemPercent(ref int[] newGemPercent, int targetPlusGem)
+    {
+        for (var i = 0; i < newGemPercent.Length; i++)
+        {
+            var factor = i == targetPlusGem ? 1.2f : 0.8f;
+            newGemPercent[i] = (int)(newGemPercent[i] * factor);
+        }
+    }
+
+    /// <summary>The model with the fewest gems on the board (earliest met wins a tie); a model outside the range,
+    /// or an empty board, gives a uniform draw.</summary>
+    public int GetMinGemValue()
+    {
+        Span<int> counts = stackalloc int[(int)GemModels.ModelAll + 1];
+        Span<int> firstSeen = stackalloc int[(int)GemModels.ModelAll + 1];
+        firstSeen.Fill(int.MaxValue);
+        var order = 0;
+        for (var x = 0; x < Width; x++)
+        {
+            for (var y = 0; y < Height; y++)
+            {
+                if (allGrids![x, y]?.GetGem() is { } gem)
+                {
+                    var model = (int)gem.GetGemModel();
+                    counts[model]++;
+                    if (firstSeen[model] == int.MaxValue)
+                    {
+                        firstSeen[model] = order++;
+                    }
+                }
+            }
+        }
+
+        var best = -1;
+        for (var model = 0; model < counts.Length; model++)
+        {
+            if (counts[model] > 0 && (best < 0 || counts[model] < counts[best] || (counts[model] == counts[best] && firstSeen[model] < firstSeen[best])))
+            {
+                best = model;
+            }
+        }
+
+        return best < minGemValue || best > maxGemValue ? Random.Range(minGemValue, maxGemValue + 1) : best;
+    }
+
+    public static string GemTag(int model) => "Gem" + model.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static Vector3 CellEulerAngles(GridController cell) => EulerAngles.FromQuaternion(cell.Transform.Rotation);
+
+    private int RarestRule()
+    {
+        ChangeGemPercent(ref gemPercent, GetMinGemValue());
+        return GetRandomValue(gemPercent, minGemValue, maxGemValue);
+    }
+
+    /// <summary>Puts a fresh gem of <paramref name="model"/> on <paramref name="cell"/> at once, retiring the old one.</summary>
+    private void ReplaceGem(GridController cell, GemModels model)
+    {
+        var old = cell.GetGem();
+        var obj = PoolManager.Instance?.GetPoolObject(GemTag((int)model), cell.Transform.Position, cell.Transform.Rotation, false, 1f);
+        if (obj is null || obj.GetComponent<Gem>() is not { } gem)
+        {
+            return;
+        }
+
+        old?.GameObject.SetActive(false);
+        obj.SetActive(true);
+        cell.SetGem(gem);
+        gem.SetGridController(cell);
+        gem.SetActiveKinematic(true, false);
+        gem.SetActiveColliderisTrigger(true);
+    }
+}

@@ -1,0 +1,112 @@
+using System.Collections;
+using System.Numerics;
+using GemFuse.Engine.Scenes;
+using GemFuse.Engine.Timing;
+
+namespace GemFuse.Game.Board;
+
+/// <summary>
+/// Ready-made copies of templates, by tag, so that play reuses objects instead of creating them. Copies are made at
+/// creation and recycled oldest-released first; a pool whose queue runs dry grows.
+/// </summary>
+public sealed class PoolManager : Component
+{
+    public const string MissingTagWarning = "Check out the tag of the object";
+
+    public static PoolManager? Instance { get; private set; }
+
+    public List<Pool> pools = [];
+    public Dictionary<string, Queue<GameObject>> poolDictionary = new(StringComparer.Ordinal);
+
+    /// <summary>Hands out a copy placed at <paramref name="position"/> with <paramref name="rotation"/> (world), in
+    /// whatever active state it was; none, with a warning, for a tag that is not configured.</summary>
+    public GameObject? GetPoolObject(string tag, Vector3 position, Quaternion rotation, bool returnObject, float returnTime)
+    {
+        var pool = FindPool(tag);
+        if (pool is null)
+        {
+            Log.Warning(MissingTagWarning);
+            return null;
+        }
+
+        GameObject copy;
+        if (poolDictionary.TryGetValue(tag, out var queue) && queue.Count > 0)
+        {
+            copy = queue.Dequeue();
+        }
+        else
+        {
+            var holder = Host.Scenes.Find(pool.tag);
+            copy = MakeCopy(pool, holder?.Transform);
+        }
+
+        copy.Transform.Position = position;
+        copy.Transform.Rotation = rotation;
+        if (pool.returnTime != 0f || returnObject)
+        {
+            ReturnObjectToPool(pool, tag, copy, returnObject, returnTime);
+        }
+
+        return copy;
+    }
+
+    /// <summary>Puts <paramref name="obj"/> at the back of its tag's queue, then sets its active state.</summary>
+    public void ReleaseObject(string tag, GameObject obj, bool isActive)
+    {
+        poolDictionary[tag].Enqueue(obj);
+        obj.SetActive(isActive);
+    }
+
+    public Pool? FindPool(string tag)
+    {
+        foreach (var pool in pools)
+        {
+            if (string.Equals(pool.tag, tag, StringComparison.Ordinal))
+            {
+                return pool;
+            }
+        }
+
+        return null;
+    }
+
+    public void ReturnObjectToPool(Pool pool, string tag, GameObject copy, bool customReturnTime, float returnTime) =>
+        StartRoutine(ReturnObjectRoutine(pool, tag, copy, customReturnTime, returnTime));
+
+    public IEnumerator ReturnObjectRoutine(Pool pool, string tag, GameObject copy, bool customReturnTime, float returnTime)
+    {
+        _ = pool;
+        yield return new WaitForSecondsRealtime(customReturnTime ? returnTime : 1f);
+        ReleaseObject(tag, copy, false);
+    }
+
+    protected override void Awake()
+    {
+        if (Exists(Instance))
+        {
+            Destroy(this);
+            return;
+        }
+
+        Instance = this;
+        poolDictionary = new Dictionary<string, Queue<GameObject>>(StringComparer.Ordinal);
+        foreach (var pool in pools)
+        {
+            var holder = new GameObject(Host, pool.tag);
+            var queue = new Queue<GameObject>();
+            for (var i = 0; i < pool.size; i++)
+            {
+                queue.Enqueue(MakeCopy(pool, holder.Transform));
+            }
+
+            poolDictionary[pool.tag] = queue;
+        }
+    }
+
+    private GameObject MakeCopy(Pool pool, Transform? holder)
+    {
+        var copy = Instantiate(pool.template, holder);
+        copy.SetActive(false);
+        return copy;
+    }
+}

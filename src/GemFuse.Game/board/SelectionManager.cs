@@ -1,0 +1,324 @@
+using System.Collections;
+using System.Numerics;
+using GemFuse.Engine.Physics;
+using GemFuse.Engine.Rendering;
+using GemFuse.Engine.Scenes;
+using GemFuse.Engine.Timing;
+using GemFuse.Engine.Tweens;
+using GemFuse.Game.Feedback;
+using GemFuse.Game.Levels;
+
+namespace GemFuse.Game.Board;
+
+/// <summary>
+/// Turns the primary pointer into chains: a press on a cell starts one, dragging stretches the last link toward the
+/// finger, and the release spends a move on three or more gems or cancels a shorter chain. It also runs the idle
+/// timer of the move hint. Its <see cref="isActive"/> flag gates all board input.
+/// </summary>
+public sealed class SelectionManager : Component
+{
+    public const float HintDelaySeconds = 5f;
+    public const int MinimumChain = 3;
+
+    private static readonly WaitForSeconds TakeOffGap = new(0.1f);
+
+    public static SelectionManager? Instance { get; private set; }
+
+    public LayerMask chainLayer = LayerMask.Everything;
+    public bool isActive = true;
+    public bool isRotate;
+    public float selectRadius;
+    public Camera? _mainCam;
+    public LevelManager? levelManager;
+    public Transform? rotateCubeTransform;
+    public List<GridController> chainFuseControllerList = [];
+    public float scaleCallValue = 6f;
+    public MeshRenderer? backGroundPlane;
+    public float helpTime;
+    public bool helpActive;
+
+    private float? _planeTargetZ;
+
+    public void MakeSingleton()
+    {
+        if (Exists(Instance))
+        {
+            Destroy(GameObject);
+            return;
+        }
+
+        Instance = this;
+    }
+
+    public void StartMoveActive() => isActive = true;
+
+    public void AddChainFuseController(GridController gridController)
+    {
+        if (!chainFuseControllerList.Contains(gridController))
+        {
+            chainFuseControllerList.Add(gridController);
+        }
+    }
+
+    /// <summary>Cuts <paramref name="list"/> back so that it ends before <paramref name="gridController"/>.</summary>
+    public void RemoveChainFuseController(GridController gridController, List<GridController> list)
+    {
+        var k = list.IndexOf(gridController);
+        if (k < 0)
+        {
+            return;
+        }
+
+        var removed = list.GetRange(k, list.Count - k);
+        foreach (var cell in removed)
+        {
+            cell.TriggerClose();
+        }
+
+        foreach (var cell in removed)
+        {
+            if (AudioManager.Instance is { } audio)
+            {
+                var pitch = audio.pitchValue - 0.1f;
+                audio.pitchValue = pitch <= 1f || pitch > 6f ? 1f : pitch;
+            }
+
+            list.Remove(cell);
+        }
+    }
+
+    public void CloseAllObject()
+    {
+        isRotate = false;
+        CloseLink();
+        foreach (var cell in chainFuseControllerList)
+        {
+            cell.TriggerClose();
+            if (cell.GetGem() is { } gem)
+            {
+                gem.PunchEffect(false, true, 0.025f);
+                gem.SetOutlinable(false);
+            }
+
+            cell.GetCubeTransform().GameObject.SetActive(false);
+        }
+
+        chainFuseControllerList.Clear();
+    }
+
+    /// <summary>Takes a valid chain off the board, one gem every 0.1 s in chain order, then lets the board fall.</summary>
+    public IEnumerator GemDownProcess()
+    {
+        if (TotalController.Instance is { } tally)
+        {
+            tally.dontMove = true;
+        }
+
+        isRotate = false;
+        CloseLink();
+        foreach (var cell in chainFuseControllerList)
+        {
+            if (cell.GetGem() is { } gem)
+            {
+                gem.PunchEffect(false, true, 0.025f);
+                gem.SetOutlinable(false);
+                gem.MovePositionZ();
+            }
+
+            cell.GetCubeTransform().GameObject.SetActive(false);
+            cell.SetGem(null);
+            yield return TakeOffGap;
+        }
+
+        GridManager.Instance?.GridsDownProcess();
+        if (TotalController.Instance is { } tallyAfter)
+        {
+            tallyAfter.dontMove = false;
+        }
+
+        chainFuseControllerList.Clear();
+    }
+
+    public void GemDownAfterRigidbodyActive() => StartRoutine(GemDownProcess());
+
+    public IEnumerator ClickWait(float waitTime)
+    {
+        isActive = false;
+        yield return new WaitForSeconds(waitTime);
+        isActive = true;
+    }
+
+    public void SetRotateTransform(Transform? cube) => rotateCubeTransform = cube;
+
+    public void BackGroundChangeColor()
+    {
+        if (backGroundPlane?.Material is { } material && chainFuseControllerList.Count > 0 && chainFuseControllerList[0].GetGem() is { } gem)
+        {
+            material.Color = gem.GetObjectColor();
+        }
+    }
+
+    public void BackGroundPlane()
+    {
+        if (backGroundPlane is null)
+        {
+            return;
+        }
+
+        var n = chainFuseControllerList.Count;
+        var z = n < 4 ? 0f : (n - 2) * 0.5f;
+        // Called every frame of a drag: a new tween only when the goal moves keeps dragging free of allocations,
+        // and the plane still heads for the same goal in the same 0.25 s.
+        if (_planeTargetZ == z)
+        {
+            return;
+        }
+
+        _planeTargetZ = z;
+        var scale = backGroundPlane.Transform.LocalScale;
+        backGroundPlane.Transform.TweenScale(new Vector3(scale.X, scale.Y, z), 0.25f);
+    }
+
+    public void BackGroundReset()
+    {
+        if (backGroundPlane is not null)
+        {
+            _planeTargetZ = null;
+            backGroundPlane.Transform.TweenScaleZ(0f, 0.25f);
+        }
+    }
+
+    public static float CalculateAngle(Vector2 from, Vector2 to) => GridTrigger.CalculateAngle(from, to);
+
+    protected override void Awake()
+    {
+        MakeSingleton();
+        Invoke(StartMoveActive, 3f);
+    }
+
+    protected override void Start()
+    {
+        _mainCam = Camera.FindMain(Host);
+        levelManager = LevelManager.Instance;
+        if (ABManager.Instance is { } tuning)
+        {
+            selectRadius = tuning.sphereRadius;
+            scaleCallValue = tuning.scaleCallValue;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!isActive)
+        {
+            return;
+        }
+
+        if (!helpActive && !isRotate)
+        {
+            helpTime += Time.DeltaTime;
+            if (helpTime >= HintDelaySeconds)
+            {
+                helpActive = true;
+                GridManager.Instance?.FindGem();
+                helpTime = 0f;
+            }
+        }
+
+        if (Input.PointerDown && levelManager is { isGamePlayable: true, isInMenu: false, isGameFinished: false })
+        {
+            Press();
+        }
+
+        if (isRotate && rotateCubeTransform is not null)
+        {
+            Drag(rotateCubeTransform);
+        }
+
+        if (Input.PointerUp && isRotate)
+        {
+            Release();
+        }
+    }
+
+    private void Press()
+    {
+        if (_mainCam is null)
+        {
+            return;
+        }
+
+        var ray = _mainCam.ScreenPointToRay(Input.PointerPosition);
+        if (!Host.Physics.SphereCast(ray.Origin, selectRadius, ray.Direction, 100f, chainLayer, out var hit) ||
+            hit.Collider.GameObject.GetComponent<IClickable>() is not { } clickable)
+        {
+            return;
+        }
+
+        helpTime = 0f;
+        helpActive = false;
+        GridManager.Instance?.SetPunchActiveGem(false);
+        if (AudioManager.Instance is { } audio)
+        {
+            audio.pitchValue = 1f;
+        }
+
+        VibrationManager.Instance?.Medium();
+        AudioManager.Instance?.PlayMergeShot(1, true, true);
+        clickable.ClickObject();
+        isRotate = true;
+        BackGroundChangeColor();
+    }
+
+    private void Drag(Transform cube)
+    {
+        BackGroundPlane();
+        var c = cube.Position;
+        var pointer = Input.PointerPosition;
+        var w = _mainCam!.ScreenToWorldPoint(new Vector3(pointer.X, pointer.Y, c.Z + _mainCam.Transform.Position.Z));
+        var d = w.Y - (((w.Y - 13.9f) * 0.0364f) + 0.3f);
+        var a = ((MathF.Atan2(c.Y - d, c.X - w.X) * 57.29578f) + 360f) % 360f;
+        cube.LocalEulerAngles = new Vector3(a, -90f, 0f);
+        var length = Vector2.Distance(new Vector2(c.X, c.Y), new Vector2(w.X, d)) / scaleCallValue;
+        cube.LocalScale = new Vector3(0.01f, 0.05f, Math.Clamp(length, 0.1f, 0.8f));
+    }
+
+    private void Release()
+    {
+        if (AudioManager.Instance is { } audio)
+        {
+            audio.pitchValue = 1f;
+        }
+
+        isRotate = false;
+        var n = chainFuseControllerList.Count;
+        if (n >= MinimumChain)
+        {
+            isActive = false;
+            AudioManager.Instance?.PlayMergeShot(n, true, false);
+            if (LevelHelper.Instance is { } levelHelper)
+            {
+                levelHelper.moveCount--;
+                levelHelper.CheckModel(chainFuseControllerList[0].GetGem()!.GetGemModel(), n);
+            }
+
+            StartRoutine(GemDownProcess());
+        }
+        else
+        {
+            StartRoutine(ClickWait(0.2f));
+            CloseAllObject();
+        }
+
+        BackGroundReset();
+    }
+
+    private void CloseLink()
+    {
+        if (rotateCubeTransform is not null)
+        {
+            rotateCubeTransform.GameObject.SetActive(false);
+            rotateCubeTransform = null;
+        }
+    }
+}

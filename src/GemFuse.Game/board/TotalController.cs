@@ -1,0 +1,153 @@
+using System.Globalization;
+using System.Numerics;
+using GemFuse.Engine.Scenes;
+using GemFuse.Engine.Tweens;
+using GemFuse.Engine.UI;
+
+namespace GemFuse.Game.Board;
+
+/// <summary>
+/// The tally of the collector: every gem that entered and has not fused away. At the capacity input pauses and the
+/// collector slides out, is cleared, and an empty one slides in.
+/// </summary>
+public sealed class TotalController : Component
+{
+    public static TotalController? Instance { get; private set; }
+
+    public int maxValue = 15;
+    public Transform parentTransform = null!;
+    public List<Gem> allGem = [];
+    public TextLabel? text;
+    public float totalReward;
+    public bool newObjectActive;
+    public bool dontMove;
+    public GameObject? AddCoinObject;
+    public TextLabel? AddCoinText;
+
+    private int _scheduledEmptyings;
+
+    /// <summary>An emptying is waiting for its call or running: the collector may be away, so input stays off.</summary>
+    public bool IsEmptying => newObjectActive || _scheduledEmptyings > 0;
+
+    public void MakeSingleton()
+    {
+        if (Exists(Instance))
+        {
+            Destroy(GameObject);
+            return;
+        }
+
+        Instance = this;
+    }
+
+    public void AddGem(Gem newGem)
+    {
+        if (allGem.Contains(newGem))
+        {
+            return;
+        }
+
+        allGem.Add(newGem);
+        SetText();
+        if (allGem.Count >= maxValue && !dontMove)
+        {
+            if (SelectionManager.Instance is { } selection)
+            {
+                selection.isActive = false;
+            }
+
+            _scheduledEmptyings++;
+            Invoke(NewObject, 1.5f);
+        }
+    }
+
+    public void RemoveGem(Gem removeGem)
+    {
+        if (allGem.Remove(removeGem))
+        {
+            SetText();
+        }
+    }
+
+    public void SetText()
+    {
+        if (text is not null)
+        {
+            text.Text = string.Create(CultureInfo.InvariantCulture, $"{allGem.Count} / {maxValue}");
+        }
+    }
+
+    /// <summary>The emptying: out to the left, cleared, in from the right; about 1 s after the 1.5 s wait.</summary>
+    public void NewObject()
+    {
+        _scheduledEmptyings = Math.Max(0, _scheduledEmptyings - 1);
+        if (newObjectActive || dontMove || allGem.Count <= 9)
+        {
+            // Another emptying owns input until it ends; switching input on here would let a player chain mid-slide.
+            if (!IsEmptying)
+            {
+                SetSelectionActive(true);
+            }
+
+            return;
+        }
+
+        newObjectActive = true;
+        foreach (var gem in allGem)
+        {
+            gem._collider.Enabled = false;
+            gem._rigidbody.IsKinematic = true;
+            gem.Transform.SetParent(Transform, worldPositionStays: true);
+        }
+
+        parentTransform.TweenLocalMoveX(-10f, 0.5f).SetEase(Ease.Linear).OnComplete(() =>
+        {
+            ClearObject();
+            parentTransform.LocalPosition = new Vector3(10f, -0.6f, 0f);
+            parentTransform.TweenLocalMoveX(0f, 0.5f).SetEase(Ease.Linear).OnComplete(() =>
+            {
+                newObjectActive = false;
+                SetSelectionActive(!IsEmptying);
+            });
+        });
+    }
+
+    public void ClearObject()
+    {
+        foreach (var gem in allGem)
+        {
+            gem.GameObject.SetActive(false);
+        }
+
+        allGem = [];
+        SetText();
+    }
+
+    public void AnimationCoin()
+    {
+        if (AddCoinObject is not null)
+        {
+            var coin = AddCoinObject.Transform;
+            coin.LocalScale = Vector3.Zero;
+            coin.TweenScale(new Vector3(0.12f), 0.5f).SetEase(Ease.OutBack).OnComplete(() =>
+                coin.TweenScale(Vector3.Zero, 0.5f).SetEase(Ease.InBack).SetDelay(0.5f));
+        }
+
+        if (AddCoinText is not null)
+        {
+            AddCoinText.Text = "+" + totalReward.ToString(CultureInfo.InvariantCulture);
+        }
+
+        totalReward = 0f;
+    }
+
+    protected override void Awake() => MakeSingleton();
+
+    private static void SetSelectionActive(bool active)
+    {
+        if (SelectionManager.Instance is { } selection)
+        {
+            selection.isActive = active;
+        }
+    }
+}

@@ -1,0 +1,137 @@
+using System.Collections;
+using GemFuse.Engine.Audio;
+using GemFuse.Engine.Scenes;
+using GemFuse.Engine.Timing;
+using GemFuse.Game.Levels;
+
+namespace GemFuse.Game.Feedback;
+
+/// <summary>
+/// Every sound effect: the chain's link tones on their own voice, whose pitch climbs a tenth per linked gem, and
+/// one-shots, all silenced by the player's sound setting.
+/// </summary>
+public sealed class AudioManager : Component
+{
+    public const int RoundRobinVoices = 7;
+
+    private static readonly WaitForSeconds ToneGap = new(0.07f);
+
+    public List<AudioSource> audioSources = [];
+    public AudioSource mergeSource = null!;
+    public AudioSource? audioSource;
+    public AudioClip? coinOnCorrect;
+    public AudioClip? deSelect;
+    public AudioClip? movementCorrect;
+    public AudioClip? unlock;
+    public float pitchValue = 1f;
+
+    private int counter;
+
+    public static AudioManager? Instance { get; private set; }
+
+    private static bool IsSoundOn => LevelManager.Instance?.isAudio ?? true;
+
+    public void PlayMergeShot(int count, bool plus, bool deSelectActive)
+    {
+        if (!IsSoundOn)
+        {
+            return;
+        }
+
+        StartRoutine(PlayMergeShotTiming(count, plus, deSelectActive));
+    }
+
+    /// <summary>Steps the pitch a tenth up or down; past 6, or down to 1 or below, it falls back to 1.</summary>
+    public void SetPitchValue(bool plus)
+    {
+        var x = plus ? pitchValue + 0.1f : pitchValue - 0.1f;
+        pitchValue = x > 1f && x <= 6f ? x : 1f;
+    }
+
+    public void PlayOneShot(AudioClip? sound, bool normalOpen)
+    {
+        if (!IsSoundOn || sound is null)
+        {
+            return;
+        }
+
+        if (normalOpen)
+        {
+            if (audioSource is not null)
+            {
+                audioSource.Clip = sound;
+                audioSource.PlayOneShot(sound);
+            }
+
+            return;
+        }
+
+        counter = counter + 1 >= audioSources.Count ? 0 : counter + 1;
+        var voice = audioSources[counter];
+        voice.Clip = sound;
+        voice.Time = 0f;
+        voice.Play();
+    }
+
+    public IEnumerator PlayOneShot(AudioClip? sound, bool normalOpen, float waitTime)
+    {
+        yield return new WaitForSeconds(waitTime);
+        PlayOneShot(sound, normalOpen);
+    }
+
+    public IEnumerator StopAudioSource(AudioClip sound, float waitTime)
+    {
+        yield return new WaitForSeconds(waitTime);
+        if (!IsSoundOn)
+        {
+            yield break;
+        }
+
+        AudioSource? longest = null;
+        foreach (var voice in audioSources)
+        {
+            if (voice.Clip == sound && voice.Time != 0f && (longest is null || voice.Time > longest.Time))
+            {
+                longest = voice;
+            }
+        }
+
+        longest?.Stop();
+    }
+
+    protected override void Awake()
+    {
+        if (Exists(Instance))
+        {
+            Destroy(GameObject);
+        }
+        else
+        {
+            Instance = this;
+        }
+
+        for (var i = 0; i < RoundRobinVoices; i++)
+        {
+            audioSources.Add(GameObject.AddComponent<AudioSource>());
+        }
+
+        mergeSource = GameObject.AddComponent<AudioSource>();
+    }
+
+    private IEnumerator PlayMergeShotTiming(int count, bool plus, bool deSelectActive)
+    {
+        var clip = deSelectActive ? deSelect : movementCorrect;
+        mergeSource.Clip = clip;
+        for (var i = 0; i < count; i++)
+        {
+            SetPitchValue(plus);
+            mergeSource.Pitch = pitchValue;
+            if (clip is not null)
+            {
+                mergeSource.PlayOneShot(clip);
+            }
+
+            yield return ToneGap;
+        }
+    }
+}

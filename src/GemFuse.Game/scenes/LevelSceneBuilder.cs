@@ -1,0 +1,303 @@
+using System.Numerics;
+using GemFuse.Engine;
+using GemFuse.Engine.Mathematics;
+using GemFuse.Engine.Physics;
+using GemFuse.Engine.Rendering;
+using GemFuse.Engine.Scenes;
+using GemFuse.Engine.UI;
+using GemFuse.Game.Board;
+using GemFuse.Game.Economy;
+using GemFuse.Game.Feedback;
+using GemFuse.Game.Levels;
+using GemFuse.Game.Ui;
+
+namespace GemFuse.Game.Scenes;
+
+/// <summary>
+/// Assembles a level scene from its level file and the shared templates: camera and light, the board with its cells
+/// and link cubes, the collector, the pools, the level's managers and its interface.
+/// </summary>
+public static class LevelSceneBuilder
+{
+    private const int GoalSlots = 3;
+    private static readonly Vector3 LinkRenderScale = new(8f, 1.6f, 2f);
+
+    public static SceneDefinition Define(LevelFile level) => new(level.Name, level.Path, host => Build(host, level));
+
+    /// <summary>Builds every object of the level in the host's active scene.</summary>
+    public static void Build(GameHost host, LevelFile level)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(level);
+        GameLayers.Define(host.Physics);
+        EnsureTuning(host);
+
+        var colors = ColorTableFactory.GetShared(host);
+        var camera = BuildCamera(host, level);
+        BuildLight(host);
+        BuildBackdrop(host, level);
+
+        var ui = BuildInterface(host, out var hud);
+        var grid = new GameObject(host, "GridManager").AddComponent<GridManager>();
+        grid._selectColorScriptable = colors;
+        grid.gemPercent = (int[])level.GemPercent.Clone();
+        grid.matterPercent = (int[])level.MatterPercent.Clone();
+        grid.minGemValue = level.MinGemValue;
+        grid.maxGemValue = level.MaxGemValue;
+        grid.targetGold = level.TargetGold;
+        grid.targetCamera = camera;
+
+        BuildBoard(host, level, grid);
+        BuildSelection(host, level);
+        BuildCollector(host, hud);
+        BuildPools(host, level);
+        BuildManagers(host, level, hud);
+        _ = ui;
+    }
+
+    private static void EnsureTuning(GameHost host)
+    {
+        // A level loaded on its own (tests, the level jump of tools) still needs the tuned values.
+        if (!Component.Exists(ABManager.Instance))
+        {
+            new GameObject(host, "ABManager").AddComponent<ABManager>();
+        }
+    }
+
+    private static Camera BuildCamera(GameHost host, LevelFile level)
+    {
+        var (min, max) = SceneBounds(level);
+        var obj = new GameObject(host, "Main Camera") { Tag = Camera.MainCameraTag };
+        obj.Transform.Position = new Vector3((min.X + max.X) * 0.5f, (min.Y + max.Y) * 0.5f, -10f);
+        var camera = obj.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = CameraFraming.OrthographicSizeFor(min, max, host.Screen.Width, host.Screen.Height);
+        camera.BackgroundColor = new Color(0.10f, 0.09f, 0.22f);
+        camera.NearClip = 0.1f;
+        camera.FarClip = 40f;
+        obj.AddComponent<CameraNoise>();
+        obj.AddComponent<CameraFraming>().SetBounds(min, max);
+        return camera;
+    }
+
+    /// <summary>The world rectangle (x, y) that must stay in view: the board and the collector, with a margin.</summary>
+    internal static (Vector2 Min, Vector2 Max) SceneBounds(LevelFile level)
+    {
+        var width = 0;
+        var height = 0;
+        foreach (var (column, row, _) in level.Cells())
+        {
+            width = Math.Max(width, column + 1);
+            height = Math.Max(height, row + 1);
+        }
+
+        var collectorLeft = LevelLayout.CollectorCentre.X - (LevelLayout.CollectorInner.X * 0.5f) - LevelLayout.WallThickness;
+        var collectorRight = LevelLayout.CollectorCentre.X + (LevelLayout.CollectorInner.X * 0.5f) + LevelLayout.WallThickness;
+        var collectorTop = LevelLayout.CollectorCentre.Y + LevelLayout.CollectorInner.Y;
+        var min = new Vector2(MathF.Min(-0.5f, collectorLeft) - 0.4f, -0.9f);
+        var max = new Vector2(MathF.Max(width - 0.5f, collectorRight) + 0.4f, MathF.Max(height - 0.5f, collectorTop) + 2.5f);
+        return (min, max);
+    }
+
+    private static void BuildLight(GameHost host)
+    {
+        var obj = new GameObject(host, "Directional Light");
+        obj.Transform.EulerAnglesDegrees = new Vector3(35f, -30f, 0f);
+        var light = obj.AddComponent<Light>();
+        light.Intensity = 1.1f;
+    }
+
+    private static void BuildBackdrop(GameHost host, LevelFile level)
+    {
+        var (min, max) = SceneBounds(level);
+        var obj = new GameObject(host, "Backdrop");
+        obj.Transform.Position = new Vector3((min.X + max.X) * 0.5f, (min.Y + max.Y) * 0.5f, LevelLayout.BackdropZ);
+        obj.Transform.LocalScale = new Vector3((max.X - min.X) * 3f, (max.Y - min.Y) * 3f, 1f);
+        var renderer = obj.AddComponent<MeshRenderer>();
+        renderer.Mesh = Mesh.Quad;
+        renderer.Material = new Material("Backdrop", new Color(0.13f, 0.11f, 0.27f));
+        renderer.CastShadows = false;
+        obj.AddComponent<PlaneScale>();
+    }
+
+    private static void BuildBoard(GameHost host, LevelFile level, GridManager grid)
+    {
+        var board = new GameObject(host, "Board");
+        var gemTemplates = new Dictionary<GemModels, ObjectTemplate>();
+        foreach (var (column, row, designerGem) in level.Cells())
+        {
+            var cell = BuildCell(host, board.Transform, column, row);
+            var model = designerGem ?? (GemModels)grid.GetGemValue();
+            if (!gemTemplates.TryGetValue(model, out var template))
+            {
+                template = GemTemplates.Gem(model);
+                gemTemplates[model] = template;
+            }
+
+            var gemObject = template.Instantiate(host);
+            gemObject.Transform.Position = cell.Transform.Position;
+            var gem = gemObject.GetComponent<Gem>()!;
+            gem._gridController = cell;
+            gem._collider.IsTrigger = true;
+            cell._gem = gem;
+        }
+    }
+
+    private static GridController BuildCell(GameHost host, Transform board, int column, int row)
+    {
+        var obj = new GameObject(host, $"Cell {column},{row}") { Layer = GameLayers.Board };
+        obj.Transform.SetParent(board, worldPositionStays: false);
+        obj.Transform.LocalPosition = new Vector3(column, row, 0f);
+        var touch = obj.AddComponent<BoxCollider>();
+        touch.IsTrigger = true;
+        touch.Size = new Vector3(0.4f, 0.4f, 0.2f);
+
+        var visual = new GameObject(host, "Tile");
+        visual.Transform.SetParent(obj.Transform, worldPositionStays: false);
+        visual.Transform.LocalPosition = new Vector3(0f, 0f, 0.45f);
+        visual.Transform.LocalScale = new Vector3(0.92f, 0.92f, 0.12f);
+        var tile = visual.AddComponent<MeshRenderer>();
+        tile.Mesh = Mesh.Cube;
+        tile.Material = new Material("Tile", new Color(0.22f, 0.20f, 0.40f));
+
+        var link = new GameObject(host, "Link") { Layer = GameLayers.Link };
+        link.Transform.SetParent(obj.Transform, worldPositionStays: false);
+        link.Transform.LocalScale = GridController.ClosedLinkScale;
+        var linkBody = link.AddComponent<Rigidbody>();
+        linkBody.IsKinematic = true;
+        // The cube's pivot is at one end and it is 2 long, so a z scale of half the centre distance reaches the gem.
+        var linkCollider = link.AddComponent<BoxCollider>();
+        linkCollider.IsTrigger = true;
+        linkCollider.Center = new Vector3(0f, 0f, 1f);
+        linkCollider.Size = new Vector3(1f, 1f, 2f);
+        var trigger = link.AddComponent<GridTrigger>();
+        var linkVisual = new GameObject(host, "LinkMesh");
+        linkVisual.Transform.SetParent(link.Transform, worldPositionStays: false);
+        linkVisual.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
+        linkVisual.Transform.LocalScale = LinkRenderScale;
+        var linkRenderer = linkVisual.AddComponent<MeshRenderer>();
+        linkRenderer.Mesh = Mesh.Cube;
+        linkRenderer.Material = new Material("Link", new Color(1f, 1f, 1f, 0.9f));
+        link.SetActive(false);
+
+        var cell = obj.AddComponent<GridController>();
+        cell._gridTrigger = trigger;
+        cell._triggerCubeTransform = link.Transform;
+        cell._meshRenderer = tile;
+        return cell;
+    }
+
+    private static void BuildSelection(GameHost host, LevelFile level)
+    {
+        var (min, max) = SceneBounds(level);
+        var plane = new GameObject(host, "SelectionBackground");
+        plane.Transform.Position = new Vector3((min.X + max.X) * 0.5f, -0.5f, 0.8f);
+        plane.Transform.EulerAnglesDegrees = new Vector3(-90f, 0f, 0f);
+        plane.Transform.LocalScale = new Vector3(1.2f, 1f, 0f);
+        var planeRenderer = plane.AddComponent<MeshRenderer>();
+        planeRenderer.Mesh = Mesh.Plane;
+        planeRenderer.Material = new Material("SelectionBackground", new Color(1f, 1f, 1f, 0.35f)) { Transparent = true };
+        planeRenderer.CastShadows = false;
+
+        var selection = new GameObject(host, "SelectionManager").AddComponent<SelectionManager>();
+        selection.isActive = false;
+        selection.chainLayer = LayerMask.FromLayer(GameLayers.Board);
+        selection.backGroundPlane = planeRenderer;
+    }
+
+    private static void BuildCollector(GameHost host, Hud hud)
+    {
+        var root = new GameObject(host, "Collector");
+        root.Transform.Position = LevelLayout.CollectorCentre;
+
+        var intake = new GameObject(host, "Intake") { Layer = GameLayers.Collector };
+        intake.Transform.SetParent(root.Transform, worldPositionStays: false);
+        intake.Transform.Position = LevelLayout.IntakeCentre;
+        var intakeCollider = intake.AddComponent<BoxCollider>();
+        intakeCollider.IsTrigger = true;
+        intakeCollider.Size = LevelLayout.IntakeSize;
+        intake.AddComponent<ChainFuseController>();
+
+        var body = new GameObject(host, "CollectorBody") { Layer = GameLayers.Collector };
+        body.Transform.SetParent(root.Transform, worldPositionStays: false);
+        var rigidbody = body.AddComponent<Rigidbody>();
+        rigidbody.IsKinematic = true;
+        var inner = LevelLayout.CollectorInner;
+        var t = LevelLayout.WallThickness;
+        AddWall(body, "Floor", new Vector3(0f, -t * 0.5f, 0f), new Vector3(inner.X + (2f * t), t, inner.Z + (2f * t)), true);
+        AddWall(body, "WallLeft", new Vector3(-(inner.X + t) * 0.5f, inner.Y * 0.5f, 0f), new Vector3(t, inner.Y, inner.Z + (2f * t)), true);
+        AddWall(body, "WallRight", new Vector3((inner.X + t) * 0.5f, inner.Y * 0.5f, 0f), new Vector3(t, inner.Y, inner.Z + (2f * t)), true);
+        AddWall(body, "WallFront", new Vector3(0f, inner.Y * 0.5f, -(inner.Z + t) * 0.5f), new Vector3(inner.X, inner.Y, t), false);
+        AddWall(body, "WallBack", new Vector3(0f, inner.Y * 0.5f, (inner.Z + t) * 0.5f), new Vector3(inner.X, inner.Y, t), true);
+
+        var tallyObject = new GameObject(host, "Tally");
+        tallyObject.Transform.SetParent(body.Transform, worldPositionStays: false);
+        var tally = tallyObject.AddComponent<TotalController>();
+        tally.parentTransform = body.Transform;
+        tally.text = hud.TallyText;
+    }
+
+    private static void AddWall(GameObject body, string name, Vector3 localPosition, Vector3 size, bool visible)
+    {
+        var wall = new GameObject(body.Host, name) { Layer = GameLayers.Collector };
+        wall.Transform.SetParent(body.Transform, worldPositionStays: false);
+        wall.Transform.LocalPosition = localPosition;
+        var collider = wall.AddComponent<BoxCollider>();
+        collider.Size = size;
+        var visual = new GameObject(body.Host, name + "Glass");
+        visual.Transform.SetParent(wall.Transform, worldPositionStays: false);
+        visual.Transform.LocalScale = size;
+        var renderer = visual.AddComponent<MeshRenderer>();
+        renderer.Mesh = Mesh.Cube;
+        renderer.Material = new Material("Glass", new Color(0.75f, 0.85f, 1f, visible ? 0.22f : 0.10f)) { Transparent = true };
+        renderer.CastShadows = false;
+    }
+
+    private static void BuildPools(GameHost host, LevelFile level)
+    {
+        var boardCells = level.Cells().Count();
+        var pool = new GameObject(host, "PoolManager").AddComponent<PoolManager>();
+        for (var model = GemModels.Model1; model <= GemModels.Model8; model++)
+        {
+            var drawn = (int)model >= level.MinGemValue && (int)model <= level.MaxGemValue;
+            pool.pools.Add(new Pool { tag = GridManager.GemTag((int)model), template = GemTemplates.Gem(model), size = drawn ? boardCells : 6 });
+        }
+
+        pool.pools.Add(new Pool { tag = "addCoin", template = GemTemplates.Coin(), size = 4 });
+        foreach (var tag in (string[])["heartSpawner", "heartImage", "coinSpawner", "coinImage", "coinOnCorrect"])
+        {
+            pool.pools.Add(new Pool { tag = tag, template = InterfaceTemplates.Placeholder(tag), size = 2 });
+        }
+    }
+
+    private static void BuildManagers(GameHost host, LevelFile level, Hud hud)
+    {
+        var levelManager = new GameObject(host, "LevelManager").AddComponent<LevelManager>();
+        _ = levelManager;
+
+        var helper = new GameObject(host, "LevelHelper").AddComponent<LevelHelper>();
+        helper.levelIndex = level.Data.level;
+        helper.gridSystemData = level.Data;
+        helper.goalOptions = hud.Goals;
+        helper.vcam = Camera.FindMain(host)?.GetComponent<CameraNoise>();
+        for (var model = GemModels.Model1; model <= GemModels.ModelAll; model++)
+        {
+            helper.goalModelTypes.Add(new ModelSpriteTypes
+            {
+                gemModel = model,
+                targetSprite = new Sprite($"gem{(int)model}"),
+                effectColor = model == GemModels.ModelAll ? Color.White : ColorTableFactory.ForModel(model),
+            });
+        }
+
+        new GameObject(host, "ScoreManager").AddComponent<ScoreManager>();
+        new GameObject(host, "AudioManager").AddComponent<AudioManager>();
+        new GameObject(host, "VibrationManager").AddComponent<VibrationManager>();
+    }
+
+    private static UIManager BuildInterface(GameHost host, out Hud hud)
+    {
+        hud = InterfaceTemplates.BuildHud(host, GoalSlots);
+        return hud.Manager;
+    }
+}

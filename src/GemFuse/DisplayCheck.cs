@@ -1,0 +1,52 @@
+using System.Runtime.InteropServices;
+
+namespace GemFuse;
+
+/// <summary>
+/// Finds out, before the window backend tries, whether a window can open on this machine. On Linux raylib ends the
+/// whole process when the X display is missing, so the program asks Xlib first and can say what is wrong.
+/// </summary>
+internal static partial class DisplayCheck
+{
+    private const string X11Library = "libX11.so.6";
+
+    /// <summary>None when a window can open here; otherwise why it cannot.</summary>
+    public static string? FindProblem()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return null;
+        }
+
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name))
+        {
+            return "no display for the window: DISPLAY is not set (--headless runs without one)";
+        }
+
+        IntPtr display;
+        try
+        {
+            display = XOpenDisplay(IntPtr.Zero);
+        }
+        catch (DllNotFoundException)
+        {
+            return $"no display for the window: the X11 library {X11Library} is not installed";
+        }
+
+        if (display == IntPtr.Zero)
+        {
+            return $"no display for the window: cannot open the display '{name}'";
+        }
+
+        _ = XCloseDisplay(display);
+        return null;
+    }
+
+    // A null name makes Xlib read DISPLAY itself, with the same rules (and authority file) as the window backend.
+    [LibraryImport(X11Library)]
+    private static partial IntPtr XOpenDisplay(IntPtr displayName);
+
+    [LibraryImport(X11Library)]
+    private static partial int XCloseDisplay(IntPtr display);
+}

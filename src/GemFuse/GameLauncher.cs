@@ -1,0 +1,115 @@
+using System.Globalization;
+using GemFuse.Engine;
+using GemFuse.Engine.Logging;
+using GemFuse.Engine.Raylib;
+using GemFuse.Engine.Storage;
+using GemFuse.Game.Scenes;
+
+namespace GemFuse;
+
+/// <summary>
+/// Starts one run from its options: opens the player's data folder, sets up the host with the game's scenes, and
+/// runs it in a window or headless. A failure ends in one line on standard error, never a stack trace there; the
+/// full failure goes to the log file.
+/// </summary>
+internal static class GameLauncher
+{
+    public const string LogFileName = "gemfuse.log";
+    public const float HeadlessFrameSeconds = 1f / 60f;
+
+    /// <summary>Runs the game; returns the process exit code.</summary>
+    public static int Run(ProgramOptions options, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(error);
+
+        string dataDirectory;
+        try
+        {
+            dataDirectory = DataFolder.Resolve(options.DataDirectory);
+            Directory.CreateDirectory(dataDirectory);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException
+                                       or NotSupportedException or InvalidOperationException)
+        {
+            var folder = options.DataDirectory is null ? string.Empty : $" '{options.DataDirectory}'";
+            error.WriteLine($"{ProgramCommandLine.ProgramName}: cannot open the data folder{folder}: {OneLine(ex.Message)}");
+            return ExitCodes.Failure;
+        }
+
+        using var log = new GameLog(error);
+        GameHost? host = null;
+        try
+        {
+            log.AttachFile(Path.Combine(dataDirectory, LogFileName));
+            var seed = options.Seed ?? SeedFromClock();
+            log.Info(string.Create(
+                CultureInfo.InvariantCulture,
+                $"{ProgramCommandLine.ProgramName} {ProgramInfo.Version} starting; data folder {dataDirectory}; seed {seed}"));
+            if (!options.Headless && DisplayCheck.FindProblem() is { } problem)
+            {
+                log.Error(problem);
+                return ExitCodes.Failure;
+            }
+
+            host = CreateHost(options, dataDirectory, seed, log);
+            host.Start();
+            return Play(host, options);
+        }
+        catch (Exception ex)
+        {
+            // Info keeps the trace off the console, where the one line below says what went wrong.
+            log.Info($"Run failed: {ex}");
+            var what = host is { Time.FrameCount: > 0 } ? "stopped" : "could not start";
+            error.WriteLine($"{ProgramCommandLine.ProgramName}: {what}: {OneLine(ex.Message)}");
+            return ExitCodes.Failure;
+        }
+        finally
+        {
+            host?.Dispose();
+        }
+    }
+
+    private static GameHost CreateHost(ProgramOptions options, string dataDirectory, ulong seed, GameLog log)
+    {
+        var settings = StoredSettings.Open(dataDirectory, log);
+        try
+        {
+            return new GameHost(new GameHostOptions
+            {
+                Seed = seed,
+                Scenes = GameScenes.CreateList(),
+                Settings = settings,
+                Log = log,
+                ScreenWidth = options.Width,
+                ScreenHeight = options.Height,
+            });
+        }
+        catch
+        {
+            settings.Dispose();
+            throw;
+        }
+    }
+
+    private static int Play(GameHost host, ProgramOptions options)
+    {
+        if (options.Headless)
+        {
+            host.RunFrames(options.Frames ?? 0, HeadlessFrameSeconds);
+            return ExitCodes.Success;
+        }
+
+        return RaylibWindow.Run(host, new RaylibWindowOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            Frames = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+        });
+    }
+
+    private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
+
+    private static ulong SeedFromClock() => (ulong)TimeProvider.System.GetUtcNow().Ticks;
+}

@@ -1,0 +1,222 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace GemFuse;
+
+/// <summary>
+/// The program's options and their checks. Parsing touches no file, so a test can read any command line without
+/// running the game.
+/// </summary>
+internal sealed class ProgramCommandLine
+{
+    public const string ProgramName = "gemfuse";
+
+    private readonly Option<string?> _dataDirectory = new("--data-dir")
+    {
+        Description = "Folder of the player's data (settings.db, gemfuse.log); created if missing.",
+        HelpName = "DIR",
+        CustomParser = ParseDataDirectory,
+    };
+
+    private readonly Option<ulong?> _seed = new("--seed")
+    {
+        Description = "Seed of the game's random source, to replay a run. Default: taken from the clock.",
+        HelpName = "N",
+        CustomParser = ParseSeed,
+    };
+
+    private readonly Option<(int Width, int Height)?> _size = new("--size")
+    {
+        Description = $"Window size in pixels, each side {ProgramOptions.MinimumSize} to {ProgramOptions.MaximumSize}. " +
+                      $"Default: {ProgramOptions.DefaultWidth}x{ProgramOptions.DefaultHeight}.",
+        HelpName = "WxH",
+        CustomParser = ParseSize,
+    };
+
+    private readonly Option<int?> _frames = new("--frames")
+    {
+        Description = "Run this many frames, then exit.",
+        HelpName = "N",
+        CustomParser = ParseFrames,
+    };
+
+    private readonly Option<string?> _screenshot = new("--screenshot")
+    {
+        Description = "With --frames: write a PNG of the window after the last frame.",
+        HelpName = "FILE",
+        CustomParser = ParseScreenshot,
+    };
+
+    private readonly Option<bool> _headless = new("--headless")
+    {
+        Description = "With --frames: run without a window, 1/60 s per frame.",
+    };
+
+    public ProgramCommandLine()
+    {
+        Root = new RootCommand("GemFuse, a casual 3D puzzle game: drag chains of matching gems and fuse them.")
+        {
+            _dataDirectory,
+            _seed,
+            _size,
+            _frames,
+            _screenshot,
+            _headless,
+        };
+        Root.HelpName = ProgramName;
+        foreach (var option in Root.Options)
+        {
+            if (option is VersionOption)
+            {
+                option.Action = new VersionAction();
+            }
+        }
+
+        Root.Validators.Add(ValidateCombination);
+    }
+
+    public RootCommand Root { get; }
+
+    // Response files are off: every argument means what it says.
+    public ParseResult Parse(IReadOnlyList<string> args) =>
+        Root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+
+    /// <summary>The options of a parse result that has no errors.</summary>
+    public ProgramOptions ReadOptions(ParseResult result)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        if (result.Errors.Count > 0)
+        {
+            throw new ArgumentException("The command line has errors.", nameof(result));
+        }
+
+        var size = result.GetValue(_size) ?? (ProgramOptions.DefaultWidth, ProgramOptions.DefaultHeight);
+        return new ProgramOptions
+        {
+            DataDirectory = result.GetValue(_dataDirectory),
+            Seed = result.GetValue(_seed),
+            Width = size.Width,
+            Height = size.Height,
+            Frames = result.GetValue(_frames),
+            ScreenshotPath = result.GetValue(_screenshot),
+            Headless = result.GetValue(_headless),
+        };
+    }
+
+    /// <summary>The one line a parse error shows: "gemfuse: " and the message, without a trailing full stop.</summary>
+    public static string FormatError(string message)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        var text = message.ReplaceLineEndings(" ").Trim().TrimEnd('.');
+        if (text.Length > 1 && char.IsUpper(text[0]) && char.IsLower(text[1]))
+        {
+            text = char.ToLowerInvariant(text[0]) + text[1..];
+        }
+
+        return $"{ProgramName}: {text}";
+    }
+
+    private static string? ParseDataDirectory(ArgumentResult result)
+    {
+        var value = SingleToken(result);
+        if (string.IsNullOrWhiteSpace(value))
+        {
+            result.AddError("--data-dir must name a folder");
+            return null;
+        }
+
+        if (value.Contains('\0', StringComparison.Ordinal))
+        {
+            result.AddError("--data-dir is not a valid folder path");
+            return null;
+        }
+
+        return value;
+    }
+
+    private static ulong? ParseSeed(ArgumentResult result)
+    {
+        if (ulong.TryParse(SingleToken(result), NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
+        {
+            return seed;
+        }
+
+        result.AddError($"--seed must be a whole number from 0 to {ulong.MaxValue.ToString(CultureInfo.InvariantCulture)}");
+        return null;
+    }
+
+    private static (int Width, int Height)? ParseSize(ArgumentResult result)
+    {
+        var value = SingleToken(result);
+        var cross = value.IndexOfAny(['x', 'X']);
+        if (cross <= 0
+            || !int.TryParse(value.AsSpan(0, cross), NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+            || !int.TryParse(value.AsSpan(cross + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var height))
+        {
+            result.AddError("--size must look like 540x960");
+            return null;
+        }
+
+        if (width is < ProgramOptions.MinimumSize or > ProgramOptions.MaximumSize
+            || height is < ProgramOptions.MinimumSize or > ProgramOptions.MaximumSize)
+        {
+            result.AddError(
+                $"--size must have a width and height from {ProgramOptions.MinimumSize} to {ProgramOptions.MaximumSize} pixels");
+            return null;
+        }
+
+        return (width, height);
+    }
+
+    private static int? ParseFrames(ArgumentResult result)
+    {
+        if (int.TryParse(SingleToken(result), NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames > 0)
+        {
+            return frames;
+        }
+
+        result.AddError($"--frames must be a whole number from 1 to {int.MaxValue.ToString(CultureInfo.InvariantCulture)}");
+        return null;
+    }
+
+    private static string? ParseScreenshot(ArgumentResult result)
+    {
+        var value = SingleToken(result);
+        if (string.IsNullOrWhiteSpace(value) || value.Contains('\0', StringComparison.Ordinal))
+        {
+            result.AddError("--screenshot must name a .png file");
+            return null;
+        }
+
+        if (!string.Equals(Path.GetExtension(value), ".png", StringComparison.OrdinalIgnoreCase))
+        {
+            result.AddError("--screenshot must name a .png file");
+            return null;
+        }
+
+        // A missing folder is created when the picture is written.
+        return Path.GetFullPath(value);
+    }
+
+    private static string SingleToken(ArgumentResult result) => result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+
+    private void ValidateCombination(CommandResult result)
+    {
+        var frames = result.GetResult(_frames) is not null;
+        var screenshot = result.GetResult(_screenshot) is not null;
+        var headless = result.GetValue(_headless);
+        if (headless && screenshot)
+        {
+            result.AddError("--screenshot needs a window and cannot be combined with --headless");
+        }
+        else if (screenshot && !frames)
+        {
+            result.AddError("--screenshot needs --frames N");
+        }
+        else if (headless && !frames)
+        {
+            result.AddError("--headless needs --frames N");
+        }
+    }
+}

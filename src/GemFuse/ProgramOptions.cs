@@ -1,0 +1,29 @@
+namespace GemFuse;
+
+/// <summary>What one run of the program was asked to do, read from its command line.</summary>
+internal sealed record ProgramOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const int MinimumSize = 200;
+    public const int MaximumSize = 8192;
+
+    /// <summary>The player data folder given with --data-dir; none means the platform's default.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>The seed of the game's random source; none means one taken from the clock.</summary>
+    public ulong? Seed { get; init; }
+
+    public int Width { get; init; } = DefaultWidth;
+
+    public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>Frames to run before the program ends by itself; none runs until the player closes the window.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>A full path of the PNG to write after <see cref="Frames"/> frames.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Run without a window, stepping fixed frames.</summary>
+    public bool Headless { get; init; }
+}

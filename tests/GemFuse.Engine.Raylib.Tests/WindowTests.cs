@@ -1,0 +1,220 @@
+using System.Numerics;
+using GemFuse.Engine.Application;
+using GemFuse.Engine.Audio;
+using GemFuse.Engine.Logging;
+using GemFuse.Engine.Rendering;
+using GemFuse.Engine.Scenes;
+using GemFuse.Engine.UI;
+using RlColor = Raylib_cs.Color;
+
+namespace GemFuse.Engine.Raylib.Tests;
+
+/// <summary>Runs small scenes in a real window. One window at a time: raylib keeps global state.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class WindowTests : IDisposable
+{
+    private static readonly Mathematics.Color Background = new(0.1f, 0.6f, 0.3f);
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "gemfuse-window-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+
+    [DisplayFact]
+    public void A_screenshot_shows_the_scene_the_right_way_round()
+    {
+        using var host = new GameHost(new GameHostOptions { Log = new GameLog(), RethrowExceptions = true });
+        BuildScene(host);
+        var path = Path.Combine(_folder, "shots", "scene.png");
+
+        var exit = RaylibWindow.Run(host, new RaylibWindowOptions { Frames = 3, ScreenshotPath = path });
+
+        Assert.Equal(0, exit);
+        var picture = Picture.Load(path);
+        Assert.Equal((540, 960), (picture.Width, picture.Height));
+        Assert.True(picture.IsNear(10, 480, RaylibSpace.ToRaylib(Background), 2), $"Background is {picture[10, 480]}.");
+
+        // The red box stands up and to the left, the blue sphere down and to the right, the white title at the top.
+        var red = picture.Centroid(c => c.R > 120 && c.G < 60 && c.B < 60);
+        var blue = picture.Centroid(c => c.B > 120 && c.R < 80 && c.G < 100);
+        var white = picture.Centroid(c => c.R > 230 && c.G > 230 && c.B > 230);
+        Assert.True(red is { X: < 270f, Y: < 480f }, $"Red centroid {red}.");
+        Assert.True(blue is { X: > 270f, Y: > 480f }, $"Blue centroid {blue}.");
+        Assert.True(white is { Y: < 150f }, $"White centroid {white}.");
+
+        // Lit, not flat: the box shows faces of different brightness.
+        Assert.True(picture.Count(c => c.R > 200 && c.G < 60) > 0 && picture.Count(c => c.R is > 60 and < 160 && c.G < 40) > 0);
+
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level != LogLevel.Info && !e.Message.Contains("audio device", StringComparison.Ordinal));
+        Assert.Null(host.Renderer);
+        Assert.False(host.Audio.QueueEvents);
+    }
+
+    [DisplayFact]
+    public void Quitting_pauses_the_game_once_and_ends_the_loop()
+    {
+        using var host = new GameHost(new GameHostOptions { Log = new GameLog(), RethrowExceptions = true });
+        var probe = new GameObject(host, "Probe").AddComponent<QuitProbe>();
+        var speaker = probe.GameObject.AddComponent<AudioSource>();
+        probe.Speaker = speaker;
+
+        var exit = RaylibWindow.Run(host, new RaylibWindowOptions { Title = "GemFuse quit test" });
+
+        Assert.Equal(0, exit);
+        Assert.Equal(4, probe.Updates);
+        Assert.Equal([true], probe.Pauses);
+        Assert.Equal(0, host.Audio.PendingEvents.Length);
+        var warnings = host.Log.Entries.Count(e => e.Level == LogLevel.Warning);
+        Assert.InRange(warnings, 0, 1);
+    }
+
+    [Theory]
+    [InlineData(0, 960, null, null)]
+    [InlineData(540, 960, -1, null)]
+    [InlineData(540, 960, null, "shot.png")]
+    [InlineData(540, 960, 3, "shot.jpg")]
+    [InlineData(540, 960, 3, " ")]
+    public void Options_out_of_range_are_refused_before_a_window_opens(int width, int height, int? frames, string? screenshot)
+    {
+        using var host = new GameHost();
+        var options = new RaylibWindowOptions { Width = width, Height = height, Frames = frames, ScreenshotPath = screenshot };
+
+        var error = Assert.Throws<ArgumentException>(() => RaylibWindow.Run(host, options));
+        Assert.False(string.IsNullOrWhiteSpace(error.Message));
+    }
+
+    private static void BuildScene(GameHost host)
+    {
+        var eye = new GameObject(host, "Main Camera") { Tag = Camera.MainCameraTag };
+        eye.Transform.Position = new Vector3(0f, 0f, -10f);
+        eye.AddComponent<Camera>().BackgroundColor = Background;
+
+        var sun = new GameObject(host, "Light");
+        sun.Transform.EulerAnglesDegrees = new Vector3(50f, -30f, 0f);
+        sun.AddComponent<Light>();
+
+        AddShape(host, "Box", Mesh.Cube, new Vector3(-1.5f, 1.5f, 0f), 1.4f, new Mathematics.Color(1f, 0f, 0f), new Vector3(20f, 30f, 0f));
+        AddShape(host, "Ball", Mesh.Sphere(16), new Vector3(1.5f, -1.5f, 0f), 1.6f, new Mathematics.Color(0.1f, 0.2f, 1f), Vector3.Zero);
+
+        var canvas = new GameObject(host, "Canvas");
+        canvas.AddComponent<Canvas>();
+        var title = new GameObject(host, "Title");
+        title.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+        var rect = title.AddComponent<RectTransform>();
+        rect.AnchorMin = new Vector2(0f, 1f);
+        rect.AnchorMax = new Vector2(1f, 1f);
+        rect.Pivot = new Vector2(0.5f, 1f);
+        rect.SizeDelta = new Vector2(0f, 200f);
+        rect.AnchoredPosition = new Vector2(0f, -40f);
+        var label = title.AddComponent<TextLabel>();
+        label.Text = "GemFuse";
+        label.FontSize = 120f;
+        label.Color = Mathematics.Color.White;
+    }
+
+    private static void AddShape(GameHost host, string name, Mesh mesh, Vector3 position, float size, Mathematics.Color color, Vector3 euler)
+    {
+        var shape = new GameObject(host, name);
+        shape.Transform.Position = position;
+        shape.Transform.LocalScale = new Vector3(size);
+        shape.Transform.EulerAnglesDegrees = euler;
+        var renderer = shape.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = new Material(name, color);
+    }
+
+    /// <summary>Asks to quit on its fourth frame, playing a short clip on the way, and notes the pause notices.</summary>
+    private sealed class QuitProbe : Component, IApplicationPauseHandler
+    {
+        public AudioSource? Speaker { get; set; }
+
+        public int Updates { get; private set; }
+
+        public List<bool> Pauses { get; } = [];
+
+        public void OnApplicationPause(bool paused) => Pauses.Add(paused);
+
+        protected override void Update()
+        {
+            Updates++;
+            if (Updates == 2)
+            {
+                Speaker!.PlayOneShot(new AudioClip("Blip", new float[4410], 44100));
+            }
+
+            if (Updates == 4)
+            {
+                Host.Application.Quit();
+            }
+        }
+    }
+
+    /// <summary>A PNG read back into raylib colours, rows from the top.</summary>
+    private sealed unsafe class Picture
+    {
+        private readonly RlColor[] _pixels;
+
+        private Picture(int width, int height, RlColor[] pixels)
+        {
+            Width = width;
+            Height = height;
+            _pixels = pixels;
+        }
+
+        public int Width { get; }
+
+        public int Height { get; }
+
+        public RlColor this[int x, int y] => _pixels[(y * Width) + x];
+
+        public static Picture Load(string path)
+        {
+            Assert.True(File.Exists(path), $"No picture at {path}.");
+            var image = Raylib_cs.Raylib.LoadImage(path);
+            try
+            {
+                var colors = Raylib_cs.Raylib.LoadImageColors(image);
+                var pixels = new Span<RlColor>(colors, image.Width * image.Height).ToArray();
+                Raylib_cs.Raylib.UnloadImageColors(colors);
+                return new Picture(image.Width, image.Height, pixels);
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImage(image);
+            }
+        }
+
+        public bool IsNear(int x, int y, RlColor expected, int tolerance)
+        {
+            var actual = this[x, y];
+            return Math.Abs(actual.R - expected.R) <= tolerance && Math.Abs(actual.G - expected.G) <= tolerance &&
+                   Math.Abs(actual.B - expected.B) <= tolerance;
+        }
+
+        public int Count(Func<RlColor, bool> match) => _pixels.Count(match);
+
+        /// <summary>The mean position of the matching pixels, or none.</summary>
+        public Vector2? Centroid(Func<RlColor, bool> match)
+        {
+            var sum = Vector2.Zero;
+            var count = 0;
+            for (var y = 0; y < Height; y++)
+            {
+                for (var x = 0; x < Width; x++)
+                {
+                    if (match(this[x, y]))
+                    {
+                        sum += new Vector2(x, y);
+                        count++;
+                    }
+                }
+            }
+
+            return count == 0 ? null : sum / count;
+        }
+    }
+}

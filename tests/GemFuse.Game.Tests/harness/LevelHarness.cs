@@ -1,0 +1,222 @@
+using System.Numerics;
+using GemFuse.Engine;
+using GemFuse.Engine.Logging;
+using GemFuse.Engine.Rendering;
+using GemFuse.Engine.Scenes;
+using GemFuse.Game.Board;
+using GemFuse.Game.Levels;
+using GemFuse.Game.Scenes;
+
+namespace GemFuse.Game.Tests.Harness;
+
+/// <summary>
+/// Plays a level headless: loads its scene, steps fixed 60 Hz frames, moves the pointer over cells through the
+/// camera as a player's mouse would, and reads back the board, the chain, the collector and the goals.
+/// </summary>
+internal sealed class LevelHarness : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    private LevelHarness(GameHost host, LevelFile level)
+    {
+        Host = host;
+        Level = level;
+    }
+
+    public GameHost Host { get; }
+
+    public LevelFile Level { get; }
+
+    public GridManager Grid => GridManager.Instance!;
+
+    public SelectionManager Selection => SelectionManager.Instance!;
+
+    public TotalController Tally => TotalController.Instance!;
+
+    public LevelHelper Goals => LevelHelper.Instance!;
+
+    public Camera Camera => Camera.FindMain(Host)!;
+
+    /// <summary>Loads <paramref name="level"/> and runs until the board takes input (about 3 s).</summary>
+    public static LevelHarness Start(LevelFile level, ulong seed = 11)
+    {
+        var host = new GameHost(new GameHostOptions
+        {
+            Seed = seed,
+            Scenes = new SceneList([LevelSceneBuilder.Define(level)]),
+            RethrowExceptions = true,
+            Log = new GameLog(),
+        });
+        host.Start();
+        var harness = new LevelHarness(host, level);
+        harness.RunUntil(() => SelectionManager.Instance is { isActive: true } && GridManager.Instance?.allGrids is not null, 5.0);
+        return harness;
+    }
+
+    /// <summary>A level from board rows (top row first) with the given goals; drawn cells use every model 1 to 5.</summary>
+    public static LevelFile MakeLevel(string[] board, int moves = 20, (GemModels Model, int Count)[]? goals = null, int minGem = 1, int maxGem = 5, int[]? matter = null)
+    {
+        var data = new GridSystemData { moveCount = moves };
+        foreach (var (model, count) in goals ?? [(GemModels.ModelAll, 500)])
+        {
+            data.GemOptionsList.Add(new GemOptions { gemModel = model, targetGemCount = count });
+        }
+
+        return new LevelFile
+        {
+            Name = "TestLevel",
+            Path = "content/levels/TestLevel.json",
+            Board = board,
+            GemPercent = [0, 10, 10, 10, 10, 10, 10, 10],
+            MatterPercent = matter ?? [0, 0, 100],
+            MinGemValue = minGem,
+            MaxGemValue = maxGem,
+            TargetGold = 100,
+            Data = data,
+        };
+    }
+
+    public void Step(int frames = 1) => Host.RunFrames(frames, Frame);
+
+    public void RunFor(double seconds) => Host.RunFor(seconds, Frame);
+
+    /// <summary>Steps until <paramref name="condition"/> holds; fails after <paramref name="timeoutSeconds"/> of game time.</summary>
+    public void RunUntil(Func<bool> condition, double timeoutSeconds = 20.0)
+    {
+        var end = Host.Time.Elapsed + timeoutSeconds;
+        while (!condition())
+        {
+            if (Host.Time.Elapsed > end)
+            {
+                throw new TimeoutException($"Condition not met within {timeoutSeconds} s of game time.");
+            }
+
+            Step();
+        }
+    }
+
+    public GridController Cell(int x, int y) => Grid.GetGridAtPosition(x, y) ?? throw new ArgumentException($"No cell at ({x}, {y}).");
+
+    public GemModels? ModelAt(int x, int y) => Grid.GetGridAtPosition(x, y)?.GetGem()?.GetGemModel();
+
+    /// <summary>The pointer position, in pixels from the bottom-left, over a world point.</summary>
+    public Vector2 ScreenPoint(Vector3 world)
+    {
+        var p = Camera.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    public Vector2 ScreenPointOf(int x, int y) => ScreenPoint(Cell(x, y).Transform.Position);
+
+    /// <summary>Presses on the first cell, drags through the others (a few frames per cell, as a hand moves), releases.</summary>
+    public void DrawChain(params (int X, int Y)[] cells)
+    {
+        Press(cells[0]);
+        for (var i = 1; i < cells.Length; i++)
+        {
+            DragTo(cells[i]);
+        }
+
+        Release();
+    }
+
+    public void Press((int X, int Y) cell)
+    {
+        Host.Input.Press(ScreenPointOf(cell.X, cell.Y));
+        Step();
+    }
+
+    /// <summary>Moves the pointer from where it is to the cell's centre over several frames.</summary>
+    public void DragTo((int X, int Y) cell, int frames = 8)
+    {
+        var from = Host.Input.PointerPosition;
+        var to = ScreenPointOf(cell.X, cell.Y);
+        for (var f = 1; f <= frames; f++)
+        {
+            Host.Input.Move(Vector2.Lerp(from, to, f / (float)frames));
+            Step();
+        }
+
+        Step(3);
+    }
+
+    public void Release()
+    {
+        Host.Input.Release(Host.Input.PointerPosition);
+        Step();
+    }
+
+    /// <summary>Waits until the board takes input again after a move.</summary>
+    public void WaitForInput(double timeoutSeconds = 20.0) => RunUntil(() => Selection.isActive, timeoutSeconds);
+
+    public List<(int X, int Y)> Chain => Selection.chainFuseControllerList.Select(c => (c.positionX, c.positionY)).ToList();
+
+    /// <summary>A path of neighbouring cells whose gems share a model, of at least <paramref name="length"/> cells.</summary>
+    public (int X, int Y)[]? FindChain(int length = 3, GemModels? model = null)
+    {
+        for (var x = 0; x < Grid.Width; x++)
+        {
+            for (var y = 0; y < Grid.Height; y++)
+            {
+                var start = Grid.GetGridAtPosition(x, y)?.GetGem()?.GetGemModel();
+                if (start is null || (model is not null && start != model))
+                {
+                    continue;
+                }
+
+                var path = new List<(int, int)> { (x, y) };
+                if (Extend(path, start.Value, length))
+                {
+                    return [.. path];
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Every cell holds one gem that names that cell.</summary>
+    public void AssertBoardFull()
+    {
+        foreach (var cell in Grid.gridControllers)
+        {
+            var gem = cell.GetGem();
+            Assert.NotNull(gem);
+            Assert.Same(cell, gem.GetGridController());
+            Assert.True(gem.GameObject.ActiveInHierarchy, $"gem on {cell.Name} is inactive");
+        }
+    }
+
+    public void Dispose() => Host.Dispose();
+
+    private bool Extend(List<(int X, int Y)> path, GemModels model, int length)
+    {
+        if (path.Count >= length)
+        {
+            return true;
+        }
+
+        var (x, y) = path[^1];
+        for (var i = -1; i <= 1; i++)
+        {
+            for (var j = -1; j <= 1; j++)
+            {
+                var next = (x + i, y + j);
+                if ((i == 0 && j == 0) || path.Contains(next) || Grid.GetGridAtPosition(next.Item1, next.Item2)?.GetGem()?.GetGemModel() != model)
+                {
+                    continue;
+                }
+
+                path.Add(next);
+                if (Extend(path, model, length))
+                {
+                    return true;
+                }
+
+                path.RemoveAt(path.Count - 1);
+            }
+        }
+
+        return false;
+    }
+}

@@ -1,0 +1,43 @@
+using GemFuse.Game.Levels;
+using GemFuse.Game.Tests.Harness;
+
+namespace GemFuse.Game.Tests.Levels;
+
+public sealed class ShippedLevelTests
+{
+    // The shipped content is copied next to the tests, as it is next to the program.
+    private static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content", "levels");
+
+    public static TheoryData<string> LevelFiles()
+    {
+        var data = new TheoryData<string>();
+        foreach (var file in Directory.GetFiles(ContentFolder, "*.json").Order(StringComparer.Ordinal))
+        {
+            data.Add(Path.GetFileName(file));
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelFiles))]
+    public void Every_shipped_level_loads_builds_and_takes_a_first_move(string file)
+    {
+        var level = LevelFileLoader.Load(Path.Combine(ContentFolder, file), "content/levels/" + file);
+        using var play = LevelHarness.Start(level);
+        play.AssertBoardFull();
+
+        var chain = play.FindChain(3);
+        if (chain is null)
+        {
+            play.RunFor(5.5);
+            chain = play.FindChain(3);
+        }
+
+        Assert.NotNull(chain);
+        play.DrawChain(chain);
+        Assert.Equal(level.Data.moveCount - 1, play.Goals.moveCount);
+        play.WaitForInput();
+        play.AssertBoardFull();
+    }
+}
