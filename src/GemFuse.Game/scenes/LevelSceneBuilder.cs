@@ -291,7 +291,13 @@ public static class LevelSceneBuilder
         }
 
         new GameObject(host, "ScoreManager").AddComponent<ScoreManager>();
-        new GameObject(host, "AudioManager").AddComponent<AudioManager>();
+        var clips = SoundBank.Get();
+        var audio = new GameObject(host, "AudioManager").AddComponent<AudioManager>();
+        audio.audioSource = audio.GameObject.AddComponent<Engine.Audio.AudioSource>();
+        audio.deSelect = clips.DeSelect;
+        audio.movementCorrect = clips.MovementCorrect;
+        audio.unlock = clips.Unlock;
+        audio.coinOnCorrect = clips.CoinOnCorrect;
         new GameObject(host, "VibrationManager").AddComponent<VibrationManager>();
     }
 

@@ -33,10 +33,10 @@ public static class TitleSceneBuilder
         sun.AddComponent(new Light { Color = Color.FromBytes(255, 244, 230), Intensity = 1.1f });
 
         // A diamond of gems below the title; cubes stand on a corner so they read as cut stones.
-        AddGem(host, "Red Gem", Mesh.Cube, Color.FromBytes(226, 54, 72), new Vector3(0f, 0.9f, 0f), 1.15f, new Vector3(0.2f, 1f, 0.1f), 38f);
-        AddGem(host, "Blue Gem", Mesh.Sphere(24), Color.FromBytes(58, 120, 236), new Vector3(-1.35f, -0.5f, 0f), 1.25f, Vector3.UnitY, 30f);
-        AddGem(host, "Yellow Gem", Mesh.Cube, Color.FromBytes(246, 196, 48), new Vector3(1.35f, -0.5f, 0f), 1.05f, new Vector3(-0.3f, 1f, 0.2f), -44f);
-        AddGem(host, "Green Gem", Mesh.Sphere(24), Color.FromBytes(52, 196, 112), new Vector3(0f, -1.9f, 0f), 1.25f, new Vector3(0.4f, 1f, 0f), -26f);
+        AddGem(host, "Red Gem", Mesh.Cube, Color.FromBytes(226, 54, 72), new Vector3(0f, 0.8f, 0f), 1f, new Vector3(0.2f, 1f, 0.1f), 38f);
+        AddGem(host, "Blue Gem", Mesh.Sphere(24), Color.FromBytes(58, 120, 236), new Vector3(-1.3f, -0.55f, 0f), 1.1f, Vector3.UnitY, 30f);
+        AddGem(host, "Yellow Gem", Mesh.Cube, Color.FromBytes(246, 196, 48), new Vector3(1.3f, -0.55f, 0f), 0.95f, new Vector3(-0.3f, 1f, 0.2f), -44f);
+        AddGem(host, "Green Gem", Mesh.Sphere(24), Color.FromBytes(52, 196, 112), new Vector3(0f, -1.9f, 0f), 1.1f, new Vector3(0.4f, 1f, 0f), -26f);
 
         var canvasObject = new GameObject(host, "Canvas");
         canvasObject.AddComponent(new Canvas { ReferenceResolution = new Vector2(1080f, 1920f) });
