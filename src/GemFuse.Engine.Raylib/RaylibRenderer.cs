@@ -51,7 +51,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         _outlineMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
 
         var lit = Raylib_cs.Raylib.LoadShaderFromMemory(SceneShaders.LitVertex, SceneShaders.LitFragment);
-        if (Raylib_cs.Raylib.IsShaderValid(lit))
+        if (IsCompiled(lit))
         {
             _litMaterial.Shader = lit;
             _lightDirectionLocation = Raylib_cs.Raylib.GetShaderLocation(lit, "lightDirection");
@@ -66,7 +66,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         var outline = Raylib_cs.Raylib.LoadShaderFromMemory(SceneShaders.OutlineVertex, SceneShaders.OutlineFragment);
-        _hasOutlineShader = Raylib_cs.Raylib.IsShaderValid(outline);
+        _hasOutlineShader = IsCompiled(outline);
         if (_hasOutlineShader)
         {
             _outlineMaterial.Shader = outline;
@@ -108,6 +108,10 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Raylib_cs.Raylib.UnloadMaterial(_litMaterial);
         Raylib_cs.Raylib.UnloadMaterial(_outlineMaterial);
     }
+
+    /// <summary>raylib hands back its default shader when a program does not compile.</summary>
+    private static bool IsCompiled(Shader shader) =>
+        Raylib_cs.Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
 
     private static bool IsBlended(Rendering.Material material) => material.Transparent || material.Color.A < 0.999f;
 

@@ -122,12 +122,12 @@ public static class RaylibWindow
     {
         if (options.Width < 1 || options.Height < 1)
         {
-            throw new ArgumentException($"The window size {options.Width} x {options.Height} is not a size; both must be at least 1 pixel.", nameof(options));
+            throw new ArgumentException($"The window size {options.Width} x {options.Height} is not a size; both must be at least 1 pixel.");
         }
 
         if (options.Frames < 0)
         {
-            throw new ArgumentException($"The frame count {options.Frames} is negative.", nameof(options));
+            throw new ArgumentException($"The frame count {options.Frames} is negative.");
         }
 
         if (options.ScreenshotPath is null)
@@ -137,18 +137,18 @@ public static class RaylibWindow
 
         if (options.Frames is null or < 1)
         {
-            throw new ArgumentException("A screenshot needs a frame count of at least 1 to be taken after.", nameof(options));
+            throw new ArgumentException("A screenshot needs a frame count of at least 1 to be taken after.");
         }
 
         if (string.IsNullOrWhiteSpace(options.ScreenshotPath))
         {
-            throw new ArgumentException("The screenshot path is empty.", nameof(options));
+            throw new ArgumentException("The screenshot path is empty.");
         }
 
         var full = Path.GetFullPath(options.ScreenshotPath);
         if (!string.Equals(Path.GetExtension(full), ".png", StringComparison.OrdinalIgnoreCase))
         {
-            throw new ArgumentException($"The screenshot '{options.ScreenshotPath}' must be a .png file.", nameof(options));
+            throw new ArgumentException($"The screenshot '{options.ScreenshotPath}' must be a .png file.");
         }
 
         return full;

@@ -163,7 +163,8 @@ public sealed class GameHost : IDisposable
             }
         });
 
-    /// <summary>Destroys every object (their disable and destroy calls run), then closes the settings and the log.</summary>
+    /// <summary>Destroys every object (their disable and destroy calls run), frees the physics world, then closes the
+    /// settings and the log.</summary>
     public void Dispose()
     {
         if (_disposed)
@@ -173,6 +174,7 @@ public sealed class GameHost : IDisposable
 
         _disposed = true;
         Scenes.DestroyAll();
+        Physics.Dispose();
         if (_current == this)
         {
             _current = null;

@@ -27,7 +27,7 @@ internal static partial class DisplayCheck
         IntPtr display;
         try
         {
-            display = XOpenDisplay(IntPtr.Zero);
+            display = XOpenDisplay(name);
         }
         catch (DllNotFoundException)
         {
@@ -43,9 +43,10 @@ internal static partial class DisplayCheck
         return null;
     }
 
-    // A null name makes Xlib read DISPLAY itself, with the same rules (and authority file) as the window backend.
-    [LibraryImport(X11Library)]
-    private static partial IntPtr XOpenDisplay(IntPtr displayName);
+    // The name is passed rather than left to Xlib, which would read the native environment: .NET's view of it is
+    // what the program reported and what tests change.
+    [LibraryImport(X11Library, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string displayName);
 
     [LibraryImport(X11Library)]
     private static partial int XCloseDisplay(IntPtr display);

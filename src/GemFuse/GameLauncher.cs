@@ -48,7 +48,8 @@ internal static class GameLauncher
                 $"{ProgramCommandLine.ProgramName} {ProgramInfo.Version} starting; data folder {dataDirectory}; seed {seed}"));
             if (!options.Headless && DisplayCheck.FindProblem() is { } problem)
             {
-                log.Error(problem);
+                log.Info($"Run failed: {problem}");
+                error.WriteLine($"{ProgramCommandLine.ProgramName}: could not start: {problem}");
                 return ExitCodes.Failure;
             }
 

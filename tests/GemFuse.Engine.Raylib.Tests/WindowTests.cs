@@ -29,27 +29,34 @@ public sealed class WindowTests : IDisposable
     {
         using var host = new GameHost(new GameHostOptions { Log = new GameLog(), RethrowExceptions = true });
         BuildScene(host);
+        var meter = new GameObject(host, "Meter").AddComponent<AllocationMeter>();
         var path = Path.Combine(_folder, "shots", "scene.png");
 
-        var exit = RaylibWindow.Run(host, new RaylibWindowOptions { Frames = 3, ScreenshotPath = path });
+        var exit = RaylibWindow.Run(host, new RaylibWindowOptions { Frames = 20, ScreenshotPath = path });
 
         Assert.Equal(0, exit);
+        // Once everything is uploaded and laid out, a steady scene draws without allocating.
+        Assert.Equal(0L, meter.Bytes);
         var picture = Picture.Load(path);
-        Assert.Equal((540, 960), (picture.Width, picture.Height));
-        Assert.True(picture.IsNear(10, 480, RaylibSpace.ToRaylib(Background), 2), $"Background is {picture[10, 480]}.");
+        // The framebuffer's pixels: the window's size, times the display's density.
+        Assert.Equal(540 * picture.Height, 960 * picture.Width);
+        var (middleX, middleY) = (picture.Width / 2f, picture.Height / 2f);
+        Assert.True(picture.IsNear(10, (int)middleY, RaylibSpace.ToRaylib(Background), 2), $"Background is {picture[10, (int)middleY]}.");
 
         // The red box stands up and to the left, the blue sphere down and to the right, the white title at the top.
         var red = picture.Centroid(c => c.R > 120 && c.G < 60 && c.B < 60);
         var blue = picture.Centroid(c => c.B > 120 && c.R < 80 && c.G < 100);
         var white = picture.Centroid(c => c.R > 230 && c.G > 230 && c.B > 230);
-        Assert.True(red is { X: < 270f, Y: < 480f }, $"Red centroid {red}.");
-        Assert.True(blue is { X: > 270f, Y: > 480f }, $"Blue centroid {blue}.");
-        Assert.True(white is { Y: < 150f }, $"White centroid {white}.");
+        Assert.True(red is { } r && r.X < middleX && r.Y < middleY, $"Red centroid {red}.");
+        Assert.True(blue is { } b && b.X > middleX && b.Y > middleY, $"Blue centroid {blue}.");
+        Assert.True(white is { } w && w.Y < picture.Height * 0.16f, $"White centroid {white}.");
 
         // Lit, not flat: the box shows faces of different brightness.
         Assert.True(picture.Count(c => c.R > 200 && c.G < 60) > 0 && picture.Count(c => c.R is > 60 and < 160 && c.G < 40) > 0);
 
-        Assert.DoesNotContain(host.Log.Entries, e => e.Level != LogLevel.Info && !e.Message.Contains("audio device", StringComparison.Ordinal));
+        // A machine may lack a sound card or fonts; nothing else may go wrong.
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level != LogLevel.Info &&
+            !e.Message.Contains("audio device", StringComparison.Ordinal) && !e.Message.Contains("TrueType font", StringComparison.Ordinal));
         Assert.Null(host.Renderer);
         Assert.False(host.Audio.QueueEvents);
     }
@@ -125,6 +132,26 @@ public sealed class WindowTests : IDisposable
         var renderer = shape.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.Material = new Material(name, color);
+    }
+
+    /// <summary>Measures what the frames from the 8th to the 18th allocate on the main thread.</summary>
+    private sealed class AllocationMeter : Component
+    {
+        private long _start;
+
+        public long Bytes { get; private set; } = -1;
+
+        protected override void Update()
+        {
+            if (Host.Time.FrameCount == 8)
+            {
+                _start = GC.GetAllocatedBytesForCurrentThread();
+            }
+            else if (Host.Time.FrameCount == 18)
+            {
+                Bytes = GC.GetAllocatedBytesForCurrentThread() - _start;
+            }
+        }
     }
 
     /// <summary>Asks to quit on its fourth frame, playing a short clip on the way, and notes the pause notices.</summary>

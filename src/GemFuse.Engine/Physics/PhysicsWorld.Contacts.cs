@@ -263,38 +263,42 @@ public sealed partial class PhysicsWorld
     private void DispatchEvents()
     {
         // Callbacks may disable colliders or deactivate objects; those then get nothing more from this step.
-        for (var i = 0; i < _events.Count; i++)
+        try
         {
-            var (kind, pair) = _events[i];
-            if (pair.A.IsRegistered && pair.B.IsRegistered)
+            for (var i = 0; i < _events.Count; i++)
             {
-                Deliver(kind, pair.A, pair.B, pair.Point, pair.NormalTowardA);
-            }
+                var (kind, pair) = _events[i];
+                if (pair.A.IsRegistered && pair.B.IsRegistered)
+                {
+                    Deliver(kind, pair.A, pair.B, pair.Point, pair.NormalTowardA);
+                }
 
-            if (pair.A.IsRegistered && pair.B.IsRegistered)
-            {
-                Deliver(kind, pair.B, pair.A, pair.Point, -pair.NormalTowardA);
+                if (pair.A.IsRegistered && pair.B.IsRegistered)
+                {
+                    Deliver(kind, pair.B, pair.A, pair.Point, -pair.NormalTowardA);
+                }
             }
         }
-
-        _events.Clear();
+        finally
+        {
+            // A failing callback (rethrown in tests) must not leave this step's callbacks to be delivered again.
+            _events.Clear();
+        }
     }
 
     private void Deliver(PhysicsEventKind kind, ColliderState self, ColliderState other, Vector3 point, Vector3 normal)
     {
         var colliderObject = self.Owner.GameObject;
         var bodyObject = self.Body?.Owner.GameObject;
-        var collision = kind is PhysicsEventKind.CollisionEnter or PhysicsEventKind.CollisionExit
-            ? new Collision(other.Owner, other.Body?.Owner, point, normal)
-            : null;
-        DeliverTo(colliderObject, kind, other.Owner, collision);
+        var collision = new LazyCollision(other, point, normal);
+        DeliverTo(colliderObject, kind, other.Owner, ref collision);
         if (bodyObject is not null && bodyObject != colliderObject)
         {
-            DeliverTo(bodyObject, kind, other.Owner, collision);
+            DeliverTo(bodyObject, kind, other.Owner, ref collision);
         }
     }
 
-    private void DeliverTo(GameObject obj, PhysicsEventKind kind, Collider other, Collision? collision)
+    private void DeliverTo(GameObject obj, PhysicsEventKind kind, Collider other, ref LazyCollision collision)
     {
         var components = obj.Components;
         var count = components.Count;
@@ -315,10 +319,10 @@ public sealed partial class PhysicsWorld
                     _host.Guard((handler, other), static s => s.handler.OnTriggerExit(s.other));
                     break;
                 case PhysicsEventKind.CollisionEnter when component is ICollisionEnterHandler handler:
-                    _host.Guard((handler, collision!), static s => s.handler.OnCollisionEnter(s.Item2));
+                    _host.Guard((handler, collision.Get()), static s => s.handler.OnCollisionEnter(s.Item2));
                     break;
                 case PhysicsEventKind.CollisionExit when component is ICollisionExitHandler handler:
-                    _host.Guard((handler, collision!), static s => s.handler.OnCollisionExit(s.Item2));
+                    _host.Guard((handler, collision.Get()), static s => s.handler.OnCollisionExit(s.Item2));
                     break;
             }
         }

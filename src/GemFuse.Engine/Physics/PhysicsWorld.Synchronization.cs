@@ -19,7 +19,6 @@ public sealed partial class PhysicsWorld
     private const float FollowTolerance = 1e-6f;
 
     private int _pass = 1;
-    private static readonly bool NoCcd = Environment.GetEnvironmentVariable("PHYS_NOCCD") is not null;
 
     /// <summary>
     /// Brings the engine up to date with the components: bodies and their switches, which body each collider is on,
@@ -111,8 +110,7 @@ public sealed partial class PhysicsWorld
             body.SetActivationState(true);
         }
 
-        var continuous = !state.KinematicApplied && owner.ContinuousCollisionDetection && !NoCcd;
-
+        var continuous = !state.KinematicApplied && owner.ContinuousCollisionDetection;
         if (body.EnableCcd != continuous)
         {
             body.EnableCcd = continuous;

@@ -15,8 +15,8 @@ namespace GemFuse.Engine.Physics;
 /// kinematic and static colliders move to their transforms (kinematic bodies with the velocity of that move, so they
 /// push free bodies), free bodies that game code moved are moved there, pending forces are applied; the engine steps
 /// single-threaded; free bodies write their poses to their transforms; then the callbacks run: trigger exits,
-/// trigger enters, collision exits, collision enters, each in the creation order of the colliders, to both sides.
-/// The same inputs give the same results.</para>
+/// trigger enters, collision exits, collision enters, each kind in the order the colliders first joined the world
+/// (their creation order, for colliders that start active), to both sides. The same inputs give the same results.</para>
 /// <para>Queries see every collider at its transform's current pose. Main thread only.</para>
 /// </remarks>
 public sealed partial class PhysicsWorld : IDisposable
@@ -33,7 +33,8 @@ public sealed partial class PhysicsWorld : IDisposable
     internal PhysicsWorld(GameHost host)
     {
         _host = host;
-        // Steps of 0.02 s are longer than the engine likes; two substeps keep stacks and landings stiff.
+        // Steps of 0.02 s are longer than the engine likes: two substeps keep stacks and landings stiff. One sweep
+        // pass is enough to stop fast bodies at walls, at half the cost of the default four.
         var filter = new ContactFilter(this);
         _world = new World
         {
@@ -41,9 +42,8 @@ public sealed partial class PhysicsWorld : IDisposable
             NarrowPhaseFilter = filter,
             Gravity = new Vector3(0f, -9.81f, 0f),
             SubstepCount = 2,
+            CcdIterations = 1,
         };
-        if (Environment.GetEnvironmentVariable("PHYS_CCDV") is { } ccdv) _world.CcdVelocityThreshold = float.Parse(ccdv, System.Globalization.CultureInfo.InvariantCulture);
-        if (Environment.GetEnvironmentVariable("PHYS_SUB") is { } sub) _world.SubstepCount = int.Parse(sub, System.Globalization.CultureInfo.InvariantCulture);
         DefineDefaultLayers();
         _sweepFilter = AcceptCastCandidate;
         _rayFilter = AcceptCastCandidate;
@@ -74,10 +74,6 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal GameHost Host => _host;
 
-    public long[] DebugTimes { get; } = new long[4];
-
-    public string DebugJitter() { var t = _world.DebugTimings; var names = Enum.GetNames<World.Timings>(); var sb = new System.Text.StringBuilder(); for (int i = 0; i < t.Length && i < names.Length; i++) sb.Append(System.FormattableString.Invariant($"{names[i]}={t[i] * 1000:F1} ")); sb.Append(System.FormattableString.Invariant($" pairs={_world.DynamicTree.HashSetInfo} proxies={_world.DynamicTree.Proxies.Count} active={_world.DynamicTree.Proxies.ActiveCount} contacts={_world.RawData.Contacts.Length} activeBodies={_world.RigidBodies.ActiveCount}")); return sb.ToString(); }
-
     /// <summary>Frees the engine's memory. The world does nothing after this.</summary>
     public void Dispose()
     {
@@ -98,19 +94,13 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
 
-        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Synchronize(deltaSeconds, forStep: true);
-        var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         _world.Step(deltaSeconds, multiThread: false);
-        var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         ReadBackFreeBodies();
         FindCollisionPairs();
-        var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         FindTriggerPairs();
-        var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         _pass++;
         DispatchEvents();
-        DebugTimes[0] += t1 - t0; DebugTimes[1] += t2 - t1; DebugTimes[2] += t3 - t2; DebugTimes[3] += t4 - t3;
     }
 
     internal void Register(Collider collider)
