@@ -20,11 +20,18 @@ public sealed partial class GridManager
     private static readonly WaitForSeconds RefillStartWait = new(0.01f);
     private static readonly WaitForSeconds RefillCellWait = new(0.001f);
 
+    private int _fallingRoutines;
+
+    /// <summary>Gravity or the refill is under way: cells may be empty, so nothing else may switch input on.</summary>
+    public bool IsRefilling => _fallingRoutines > 0;
+
     public void GridsDownProcess() => StartRoutine(GridsDownWaiting(0.5f));
 
     public IEnumerator GridsDownWaiting(float waitTime)
     {
+        _fallingRoutines++;
         yield return new WaitForSeconds(waitTime);
+        _fallingRoutines--;
         StartRoutine(GemDownDelay(Width, Height));
         yield return RefillStartWait;
     }
@@ -34,6 +41,7 @@ public sealed partial class GridManager
     /// <summary>Each column is compacted from the bottom, one gem every 0.05 s, then the refill starts.</summary>
     public IEnumerator GemDownDelay(int maxX, int maxY)
     {
+        _fallingRoutines++;
         for (var x = 0; x < maxX; x++)
         {
             for (var y = 0; y < maxY; y++)
@@ -69,6 +77,7 @@ public sealed partial class GridManager
             }
         }
 
+        _fallingRoutines--;
         StartRoutine(SpawnNewGems(maxX, maxY));
     }
 
@@ -82,6 +91,7 @@ public sealed partial class GridManager
     /// <summary>Every empty cell, at most one a frame, receives a new gem; then input comes back.</summary>
     public IEnumerator SpawnNewGems(int maxX, int maxY)
     {
+        _fallingRoutines++;
         yield return RefillStartWait;
         for (var x = 0; x < maxX; x++)
         {
@@ -102,11 +112,12 @@ public sealed partial class GridManager
             }
         }
 
+        _fallingRoutines--;
         if (SelectionManager.Instance is { } selection)
         {
-            // While the collector is away, or the last move's lose check runs, input must stay off: those end by
-            // switching it on themselves.
-            selection.isActive = !(TotalController.Instance?.IsEmptying ?? false) && !(LevelHelper.Instance?.IsLoseCheckRunning ?? false);
+            // While the collector is away, the board is still falling elsewhere, or the last move's lose check runs,
+            // input must stay off: those end by switching it on themselves.
+            selection.isActive = !IsRefilling && !(TotalController.Instance?.IsEmptying ?? false) && !(LevelHelper.Instance?.IsLoseCheckRunning ?? false);
         }
     }
 

@@ -18,6 +18,10 @@ public sealed class PoolManager : Component
     public List<Pool> pools = [];
     public Dictionary<string, Queue<GameObject>> poolDictionary = new(StringComparer.Ordinal);
 
+    // The holders made at creation. A search by name would also find a handed-out copy named like its tag, and a
+    // grown pool would then hang new copies under a gem that later flies off or is cleared with them.
+    private readonly Dictionary<string, Transform> _holders = new(StringComparer.Ordinal);
+
     /// <summary>Hands out a copy placed at <paramref name="position"/> with <paramref name="rotation"/> (world), in
     /// whatever active state it was; none, with a warning, for a tag that is not configured.</summary>
     public GameObject? GetPoolObject(string tag, Vector3 position, Quaternion rotation, bool returnObject, float returnTime)
@@ -36,8 +40,7 @@ public sealed class PoolManager : Component
         }
         else
         {
-            var holder = Host.Scenes.Find(pool.tag);
-            copy = MakeCopy(pool, holder?.Transform);
+            copy = MakeCopy(pool, _holders.TryGetValue(pool.tag, out var holder) && holder.GameObject.IsAlive ? holder : Host.Scenes.Find(pool.tag)?.Transform);
         }
 
         copy.Transform.Position = position;
@@ -93,6 +96,7 @@ public sealed class PoolManager : Component
         foreach (var pool in pools)
         {
             var holder = new GameObject(Host, pool.tag);
+            _holders[pool.tag] = holder.Transform;
             var queue = new Queue<GameObject>();
             for (var i = 0; i < pool.size; i++)
             {

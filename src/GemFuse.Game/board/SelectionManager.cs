@@ -38,6 +38,10 @@ public sealed class SelectionManager : Component
     public bool helpActive;
 
     private float? _planeTargetZ;
+    private bool _takingOff;
+
+    /// <summary>A released chain is still leaving the board, or the board is falling and refilling.</summary>
+    public bool IsResolvingMove => _takingOff || (GridManager.Instance?.IsRefilling ?? false);
 
     public void MakeSingleton()
     {
@@ -114,6 +118,7 @@ public sealed class SelectionManager : Component
             tally.dontMove = true;
         }
 
+        _takingOff = true;
         isRotate = false;
         CloseLink();
         foreach (var cell in chainFuseControllerList)
@@ -131,6 +136,7 @@ public sealed class SelectionManager : Component
         }
 
         GridManager.Instance?.GridsDownProcess();
+        _takingOff = false;
         if (TotalController.Instance is { } tallyAfter)
         {
             tallyAfter.dontMove = false;

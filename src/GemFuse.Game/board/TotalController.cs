@@ -84,7 +84,7 @@ public sealed class TotalController : Component
         if (newObjectActive || dontMove || allGem.Count <= 9)
         {
             // Another emptying owns input until it ends; switching input on here would let a player chain mid-slide.
-            if (!IsEmptying)
+            if (!IsEmptying && !IsBoardRefilling)
             {
                 SetSelectionActive(true);
             }
@@ -107,7 +107,7 @@ public sealed class TotalController : Component
             parentTransform.TweenLocalMoveX(0f, 0.5f).SetEase(Ease.Linear).OnComplete(() =>
             {
                 newObjectActive = false;
-                SetSelectionActive(!IsEmptying);
+                SetSelectionActive(!IsEmptying && !IsBoardRefilling);
             });
         });
     }
@@ -142,6 +142,9 @@ public sealed class TotalController : Component
     }
 
     protected override void Awake() => MakeSingleton();
+
+    // The refill switches input on when it ends; switching it on earlier would let a chain start on empty cells.
+    private static bool IsBoardRefilling => SelectionManager.Instance?.IsResolvingMove ?? false;
 
     private static void SetSelectionActive(bool active)
     {

@@ -209,9 +209,10 @@ public sealed class LevelHelper : Component
                 ui.StartRoutine(ui.OpenLoseScreen());
             }
         }
-        else if (SelectionManager.Instance is { } selectionAgain)
+        else if (SelectionManager.Instance is { } selectionAgain && !selectionAgain.IsResolvingMove && !(TotalController.Instance?.IsEmptying ?? false))
         {
-            // Moves came back during the wait: play goes on, so input must too.
+            // Moves came back during the wait: play goes on, so input must too (unless the board or the collector
+            // is still busy; they switch it on when they end).
             selectionAgain.isActive = true;
         }
     }

@@ -165,4 +165,31 @@ public sealed class CollectorTests
             Assert.True(p.Y > centre.Y, $"{gem.Name} fell to {p}");
         }
     }
+
+    [Fact]
+    public void An_emptying_that_ends_while_the_board_still_refills_leaves_input_to_the_refill()
+    {
+        using var play = LevelHarness.Start(LevelHarness.MakeLevel(Enumerable.Repeat("XXXXXXXX", 10).ToArray()));
+        for (var i = 0; i < 15; i++)
+        {
+            play.Tally.AddGem(Drop(play, (GemModels)(1 + (i % 6)), new Vector3(5f + (i % 4 * 0.9f), 20f + i, 4.5f)));
+        }
+
+        play.RunFor(1.9);
+        foreach (var cell in play.Grid.gridControllers.Take(40))
+        {
+            cell.GetGem()!.GameObject.SetActive(false);
+            cell.SetGem(null);
+        }
+
+        play.Grid.GridsDownProcess();
+        while (play.Grid.IsRefilling || play.Tally.IsEmptying)
+        {
+            Assert.False(play.Selection.isActive, "input came back while cells were still empty");
+            play.Step();
+        }
+
+        Assert.True(play.Selection.isActive);
+        play.AssertBoardFull();
+    }
 }

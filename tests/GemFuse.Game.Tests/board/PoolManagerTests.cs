@@ -53,6 +53,25 @@ public sealed class PoolManagerTests
         Assert.Single(pool.poolDictionary["token"]);
     }
 
+    [Fact]
+    public void A_grown_copy_goes_under_its_holder_even_when_an_older_object_bears_the_tag_as_its_name()
+    {
+        // Designer-placed gems are named like their pool's tag and exist before the pool.
+        using var host = new GameHost(new GameHostOptions { RethrowExceptions = true });
+        var namesake = new GameObject(host, "token");
+        PoolManager pool;
+        using (host.Scenes.BeginConstruction())
+        {
+            pool = new GameObject(host, "PoolManager").AddComponent<PoolManager>();
+            pool.pools.Add(new Pool { tag = "token", template = Token, size = 0 });
+        }
+
+        var grown = pool.GetPoolObject("token", Vector3.Zero, Quaternion.Identity, false, 1f)!;
+
+        Assert.NotSame(namesake.Transform, grown.Transform.Parent);
+        Assert.Equal("token", grown.Transform.Parent!.GameObject.Name);
+    }
+
     [Theory]
     // Pool switch, caller's flag, caller's time, seconds after which the copy is back (null: never).
     [InlineData(1f, false, 1f, 1.0)]
