@@ -32,7 +32,7 @@ public sealed class WindowTests : IDisposable
         var meter = new GameObject(host, "Meter").AddComponent<AllocationMeter>();
         var path = Path.Combine(_folder, "shots", "scene.png");
 
-        var exit = RaylibWindow.Run(host, new RaylibWindowOptions { Frames = 20, ScreenshotPath = path });
+        var exit = WindowThread.Run(() => RaylibWindow.Run(host, new RaylibWindowOptions { Frames = 20, ScreenshotPath = path }));
 
         Assert.Equal(0, exit);
         // Once everything is uploaded and laid out, a steady scene draws without allocating.
@@ -69,7 +69,7 @@ public sealed class WindowTests : IDisposable
         var speaker = probe.GameObject.AddComponent<AudioSource>();
         probe.Speaker = speaker;
 
-        var exit = RaylibWindow.Run(host, new RaylibWindowOptions { Title = "GemFuse quit test" });
+        var exit = WindowThread.Run(() => RaylibWindow.Run(host, new RaylibWindowOptions { Title = "GemFuse quit test" }));
 
         Assert.Equal(0, exit);
         Assert.Equal(4, probe.Updates);
