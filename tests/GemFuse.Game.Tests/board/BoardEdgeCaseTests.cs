@@ -13,21 +13,9 @@ public sealed class BoardEdgeCaseTests
     public void A_fusion_whose_next_model_has_no_pool_warns_and_play_goes_on()
     {
         using var play = LevelHarness.Start(LevelHarness.MakeLevel(["345", "424", "232"]));
-        var pool = PoolManager.Instance!;
-        pool.pools.RemoveAll(p => p.tag == "Gem8");
-        Gem Loose(Vector3 at)
-        {
-            var obj = pool.GetPoolObject("Gem7", at, Quaternion.Identity, false, 1f)!;
-            obj.SetActive(true);
-            var gem = obj.GetComponent<Gem>()!;
-            gem.SetActiveKinematic(false, false);
-            gem.SetGemState(GemStates.RigidbodyActive);
-            play.Tally.AddGem(gem);
-            return gem;
-        }
-
-        Loose(new Vector3(6.5f, 3.4f, 4.5f));
-        Loose(new Vector3(6.5f, 5.5f, 4.5f));
+        PoolManager.Instance!.pools.RemoveAll(p => p.tag == "Gem8");
+        play.DropGem(GemModels.Model7, new Vector3(6.5f, 3.4f, 4.5f), taken: true);
+        play.DropGem(GemModels.Model7, new Vector3(6.5f, 5.5f, 4.5f), taken: true);
         play.RunFor(2.0);
 
         Assert.True(play.Host.Log.Contains(LogLevel.Warning, PoolManager.MissingTagWarning));

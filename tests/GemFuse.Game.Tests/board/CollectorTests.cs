@@ -9,25 +9,9 @@ public sealed class CollectorTests
 {
     private static readonly string[] Board = ["345", "424", "232"];
 
-    /// <summary>Drops a fresh loose gem of <paramref name="model"/> into the collector at <paramref name="position"/>.</summary>
-    private static Gem Drop(LevelHarness play, GemModels model, Vector3 position)
-    {
-        var obj = PoolManager.Instance!.GetPoolObject(GridManager.GemTag((int)model), position, Quaternion.Identity, false, 1f)!;
-        obj.SetActive(true);
-        var gem = obj.GetComponent<Gem>()!;
-        gem.SetActiveKinematic(false, false);
-        gem.SetActiveColliderisTrigger(false);
-        return gem;
-    }
+    private static Gem Drop(LevelHarness play, GemModels model, Vector3 position) => play.DropGem(model, position);
 
-    /// <summary>A gem already taken in by the collector, as the intake leaves it.</summary>
-    private static Gem Loose(LevelHarness play, GemModels model, Vector3 position)
-    {
-        var gem = Drop(play, model, position);
-        gem.SetGemState(GemStates.RigidbodyActive);
-        play.Tally.AddGem(gem);
-        return gem;
-    }
+    private static Gem Loose(LevelHarness play, GemModels model, Vector3 position) => play.DropGem(model, position, taken: true);
 
     [Fact]
     public void Two_loose_gems_of_one_model_fuse_once_into_the_next_model_at_their_midpoint()

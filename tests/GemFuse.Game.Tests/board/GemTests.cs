@@ -73,13 +73,9 @@ public sealed class GemTests
     public void A_loose_gem_touching_a_jumping_gem_or_a_fusing_gem_does_not_fuse_with_it()
     {
         using var play = LevelHarness.Start(LevelHarness.MakeLevel(Board));
-        var pool = PoolManager.Instance!;
         Gem Make(GemStates state, Vector3 at)
         {
-            var obj = pool.GetPoolObject("Gem3", at, Quaternion.Identity, false, 1f)!;
-            obj.SetActive(true);
-            var gem = obj.GetComponent<Gem>()!;
-            gem.SetActiveKinematic(false, false);
+            var gem = play.DropGem(GemModels.Model3, at);
             gem.SetGemState(state);
             return gem;
         }

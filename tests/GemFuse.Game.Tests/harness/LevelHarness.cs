@@ -175,6 +175,24 @@ internal sealed class LevelHarness : IDisposable
         return null;
     }
 
+    /// <summary>A fresh free gem of <paramref name="model"/> from the pool at <paramref name="position"/>, solid; with
+    /// <paramref name="taken"/> also as the intake leaves it: loose in the collector and tallied.</summary>
+    public Gem DropGem(GemModels model, Vector3 position, bool taken = false)
+    {
+        var obj = PoolManager.Instance!.GetPoolObject(GridManager.GemTag((int)model), position, Quaternion.Identity, false, 1f)!;
+        obj.SetActive(true);
+        var gem = obj.GetComponent<Gem>()!;
+        gem.SetActiveKinematic(false, false);
+        gem.SetActiveColliderisTrigger(false);
+        if (taken)
+        {
+            gem.SetGemState(GemStates.RigidbodyActive);
+            Tally.AddGem(gem);
+        }
+
+        return gem;
+    }
+
     /// <summary>Every cell holds one gem that names that cell.</summary>
     public void AssertBoardFull()
     {
