@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using GemFuse.Engine.Scenes;
 using GemFuse.Engine.Timing;
 using GemFuse.Engine.UI;
@@ -8,7 +7,7 @@ using GemFuse.Game.Levels;
 namespace GemFuse.Game.Ui;
 
 /// <summary>The level scene's interface: counters, the result screens and the popups around the board.</summary>
-public sealed class UIManager : Component
+public sealed partial class UIManager : Component
 {
     public static UIManager? Instance { get; private set; }
 
@@ -19,14 +18,32 @@ public sealed class UIManager : Component
     public TextLabel? goldText;
     public GameObject? winParent;
     public GameObject? loseParent;
+    public Toggle? audioToggle;
+    public Toggle? vibrationToggle;
     public bool finish;
-
-    public static string MoneyNoDecimalBeforeThousand(double amount) =>
-        amount < 1000 ? amount.ToString("F0", CultureInfo.GetCultureInfo("en-US")) : amount.ToString("0.00", CultureInfo.GetCultureInfo("en-US"));
 
     public void UpdateCoinTextInTime(double prevCoinValue)
     {
         _ = prevCoinValue;
+    }
+
+    /// <summary>Sets the sound and vibration toggles from the level's settings.</summary>
+    public void AssignToggleSettings()
+    {
+        if (LevelManager.Instance is not { } levelManager)
+        {
+            return;
+        }
+
+        if (audioToggle is not null)
+        {
+            audioToggle.IsOn = levelManager.isAudio;
+        }
+
+        if (vibrationToggle is not null)
+        {
+            vibrationToggle.IsOn = levelManager.isVibration;
+        }
     }
 
     public IEnumerator OpenWinScreen()

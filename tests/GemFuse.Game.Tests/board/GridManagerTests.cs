@@ -1,5 +1,6 @@
 using GemFuse.Game.Board;
 using GemFuse.Game.Tests.Harness;
+using GemFuse.Game.Ui;
 
 namespace GemFuse.Game.Tests.Board;
 
@@ -40,8 +41,8 @@ public sealed class GridManagerTests
         play.Grid.addedGold = start;
         play.Grid.AddGold(add);
         Assert.Equal(expected, play.Grid.addedGold);
-        Assert.Equal($"{expected} $", Ui.UIManager.Instance!.goldText!.Text);
-        Assert.Equal("Target 100 $", Ui.UIManager.Instance.targetGoldText!.Text);
+        Assert.Equal($"{expected} $", UIManager.Instance!.goldText!.Text);
+        Assert.Equal("Target 100 $", UIManager.Instance.targetGoldText!.Text);
     }
 
     [Theory]

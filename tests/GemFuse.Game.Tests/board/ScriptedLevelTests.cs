@@ -1,5 +1,6 @@
 using GemFuse.Game.Board;
 using GemFuse.Game.Tests.Harness;
+using GemFuse.Game.Ui;
 
 namespace GemFuse.Game.Tests.Board;
 
@@ -12,7 +13,7 @@ public sealed class ScriptedLevelTests
     {
         var level = LevelHarness.MakeLevel(Board, moves: 30, goals: [(GemModels.ModelAll, 12)], maxGem: 3, matter: [100, 0, 0]);
         using var play = LevelHarness.Start(level, seed: 3);
-        var ui = Ui.UIManager.Instance!;
+        var ui = UIManager.Instance!;
 
         var moves = 0;
         while (play.Goals.goalOptions[0].active)
