@@ -11,72 +11,51 @@ namespace GemFuse.Engine.Raylib;
 
 /// <summary>
 /// Draws a host's frame with raylib: for each enabled camera by depth, its clear, the opaque meshes lit by the scene's
-/// light, outlines, particles and then the alpha-blended meshes back to front; then the user interface on top.
+/// light, the shadows on the scene's shadow plane (while the quality settings have them on), outlines, particles, the
+/// alpha-blended meshes back to front and the world-space canvases; then the screen's user interface on top.
 /// The scene is gathered afresh each frame into reused lists, so a steady scene draws without allocating.
 /// Main thread only, inside raylib's BeginDrawing and EndDrawing.
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 {
     /// <summary>World units of outline per unit of dilate shift.</summary>
-    private const float OutlineWorldWidth = 0.03f;
+    private const float OutlineWorldWidth = 0.028f;
+
+    /// <summary>World units the halo of a selection outline reaches beyond the line.</summary>
+    private const float SelectionHaloWidth = 0.07f;
+
+    /// <summary>How far in front of its plane a shadow is drawn, so that it never fights the surface for depth.</summary>
+    private const float ShadowLift = 0.004f;
 
     private const int CullFront = 0;
     private const int CullBack = 1;
 
+    /// <summary>Vertices raylib builds for one particle cube.</summary>
+    private const int CubeVertices = 36;
+
     private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
-    private static readonly Vector3 AmbientLight = new(0.38f, 0.38f, 0.42f);
+    private static readonly Vector3 AmbientLight = new(0.42f, 0.42f, 0.48f);
 
     private readonly MeshCache _meshes = new();
+    private readonly SceneMaterials _materials;
     private readonly UiRenderer _ui;
-    private readonly List<Camera> _cameras = [];
-    private readonly List<MeshRenderer> _opaque = [];
-    private readonly List<MeshRenderer> _blended = [];
-    private readonly List<(MeshRenderer Renderer, float Depth)> _blendedOrder = [];
-    private readonly List<Outline> _outlines = [];
-    private readonly List<ParticleEffect> _particles = [];
-    private readonly RlMaterial _litMaterial;
-    private readonly RlMaterial _outlineMaterial;
-    private readonly bool _hasOutlineShader;
-    private readonly int _lightDirectionLocation;
-    private readonly int _lightColorLocation;
-    private readonly int _ambientLocation;
-    private readonly int _viewPositionLocation;
-    private readonly int _outlineWidthLocation;
+    private readonly DrawCounter _counter = new();
+    private readonly RenderStatistics? _statistics;
+    // Sized for a busy level scene, so that play does not grow them frame by frame.
+    private readonly List<Camera> _cameras = new(4);
+    private readonly List<MeshRenderer> _opaque = new(512);
+    private readonly List<MeshRenderer> _blended = new(64);
+    private readonly List<(MeshRenderer Renderer, float Depth)> _blendedOrder = new(64);
+    private readonly List<Outline> _outlines = new(128);
+    private readonly List<ParticleEffect> _particles = new(64);
     private Light? _light;
+    private ShadowPlane? _shadowPlane;
 
-    public RaylibRenderer(GameLog log)
+    public RaylibRenderer(GameLog log, RenderStatistics? statistics = null)
     {
-        _ui = new UiRenderer(log);
-        _litMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
-        _outlineMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
-
-        var lit = Raylib_cs.Raylib.LoadShaderFromMemory(SceneShaders.LitVertex, SceneShaders.LitFragment);
-        if (IsCompiled(lit))
-        {
-            _litMaterial.Shader = lit;
-            _lightDirectionLocation = Raylib_cs.Raylib.GetShaderLocation(lit, "lightDirection");
-            _lightColorLocation = Raylib_cs.Raylib.GetShaderLocation(lit, "lightColor");
-            _ambientLocation = Raylib_cs.Raylib.GetShaderLocation(lit, "ambientColor");
-            _viewPositionLocation = Raylib_cs.Raylib.GetShaderLocation(lit, "viewPosition");
-        }
-        else
-        {
-            log.Warning("The lighting shader did not compile; meshes are drawn unlit.");
-            _lightDirectionLocation = _lightColorLocation = _ambientLocation = _viewPositionLocation = -1;
-        }
-
-        var outline = Raylib_cs.Raylib.LoadShaderFromMemory(SceneShaders.OutlineVertex, SceneShaders.OutlineFragment);
-        _hasOutlineShader = IsCompiled(outline);
-        if (_hasOutlineShader)
-        {
-            _outlineMaterial.Shader = outline;
-            _outlineWidthLocation = Raylib_cs.Raylib.GetShaderLocation(outline, "outlineWidth");
-        }
-        else
-        {
-            log.Warning("The outline shader did not compile; outlines are not drawn.");
-            _outlineWidthLocation = -1;
-        }
+        _statistics = statistics;
+        _materials = new SceneMaterials(log);
+        _ui = new UiRenderer(log, _meshes, _materials, _counter);
     }
 
     /// <summary>Meshes uploaded so far.</summary>
@@ -84,6 +63,8 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     public void Render(GameHost host)
     {
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        _counter.Reset();
         Gather(host);
         var width = Math.Max(1, Raylib_cs.Raylib.GetRenderWidth());
         var height = Math.Max(1, Raylib_cs.Raylib.GetRenderHeight());
@@ -94,32 +75,51 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
         for (var i = 0; i < _cameras.Count; i++)
         {
-            DrawCamera(_cameras[i], (float)width / height);
+            DrawCamera(host, _cameras[i], (float)width / height);
         }
 
         _ui.Draw(host, width, height);
+        _statistics?.RecordDraw(_counter, GC.GetAllocatedBytesForCurrentThread() - allocated);
     }
 
     public void Dispose()
     {
         _meshes.Dispose();
         _ui.Dispose();
-        // Unloading a material unloads its shader (unless it is raylib's default) and its map list.
-        Raylib_cs.Raylib.UnloadMaterial(_litMaterial);
-        Raylib_cs.Raylib.UnloadMaterial(_outlineMaterial);
+        _materials.Dispose();
     }
 
-    /// <summary>raylib hands back its default shader when a program does not compile.</summary>
-    private static bool IsCompiled(Shader shader) =>
-        Raylib_cs.Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
+    /// <summary>The colour a renderer draws in: its material's colour times its own tint.</summary>
+    private static Mathematics.Color DrawColor(MeshRenderer renderer)
+    {
+        var a = renderer.Material!.Color;
+        var b = renderer.Tint;
+        return new Mathematics.Color(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+    }
 
-    private static bool IsBlended(Rendering.Material material) => material.Transparent || material.Color.A < 0.999f;
+    private static bool IsBlended(MeshRenderer renderer) =>
+        renderer.Material!.Transparent || renderer.Material.Color.A * renderer.Tint.A < 0.999f;
 
     private static float MeanScale(Transform transform)
     {
         var scale = transform.LossyScale;
         var mean = (MathF.Abs(scale.X) + MathF.Abs(scale.Y) + MathF.Abs(scale.Z)) / 3f;
         return mean > 1e-6f ? mean : 1f;
+    }
+
+    /// <summary>
+    /// The row-vector matrix that slides every point along <paramref name="light"/> onto the plane of points x with
+    /// dot(<paramref name="normal"/>, x) = <paramref name="distance"/>.
+    /// </summary>
+    private static Matrix4x4 Flatten(Vector3 normal, float distance, Vector3 light)
+    {
+        var along = Vector3.Dot(normal, light);
+        var k = light / along;
+        return new Matrix4x4(
+            1f - (normal.X * k.X), -normal.X * k.Y, -normal.X * k.Z, 0f,
+            -normal.Y * k.X, 1f - (normal.Y * k.Y), -normal.Y * k.Z, 0f,
+            -normal.Z * k.X, -normal.Z * k.Y, 1f - (normal.Z * k.Z), 0f,
+            k.X * distance, k.Y * distance, k.Z * distance, 1f);
     }
 
     private void Gather(GameHost host)
@@ -130,6 +130,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         _outlines.Clear();
         _particles.Clear();
         _light = null;
+        _shadowPlane = null;
         host.Scenes.Lifecycle.ForEachActive(this, static (component, renderer) => renderer.Gather(component));
     }
 
@@ -138,7 +139,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         switch (component)
         {
             case MeshRenderer renderer when renderer.Mesh is { TriangleCount: > 0 } && Rendering.Material.Exists(renderer.Material):
-                (IsBlended(renderer.Material!) ? _blended : _opaque).Add(renderer);
+                (IsBlended(renderer) ? _blended : _opaque).Add(renderer);
                 break;
             case Camera camera:
                 // Stable by depth: equal depths keep creation order.
@@ -153,6 +154,9 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             case Light light:
                 _light ??= light;
                 break;
+            case ShadowPlane plane:
+                _shadowPlane ??= plane;
+                break;
             case Outline outline when outline.FrontDilateShift > 0f && outline.FrontColor.A > 0f:
                 _outlines.Add(outline);
                 break;
@@ -162,7 +166,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
     }
 
-    private void DrawCamera(Camera camera, float aspect)
+    private void DrawCamera(GameHost host, Camera camera, float aspect)
     {
         if (camera.ClearFlags == CameraClearFlags.SolidColor)
         {
@@ -180,44 +184,47 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         var view = RaylibSpace.ToCamera3D(camera);
         Raylib_cs.Raylib.BeginMode3D(view);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(RaylibSpace.GlProjection(camera, aspect)));
-        SetLight(view.Position);
+        var lightDirection = LightDirection();
+        SetLight(lightDirection, view.Position);
 
         for (var i = 0; i < _opaque.Count; i++)
         {
             DrawLit(_opaque[i]);
         }
 
+        if (host.Quality.ShadowsEnabled)
+        {
+            DrawShadows(camera, lightDirection);
+        }
+
         DrawOutlines();
         DrawParticles();
         DrawBlended(camera);
+        _ui.DrawWorld(host);
         Raylib_cs.Raylib.EndMode3D();
     }
 
-    private void SetLight(Vector3 viewPosition)
+    /// <summary>The unit world direction the scene's light travels in.</summary>
+    private Vector3 LightDirection()
     {
-        if (_lightDirectionLocation < 0)
-        {
-            return;
-        }
-
-        var shader = _litMaterial.Shader;
         var direction = _light?.Direction ?? DefaultLightDirection;
+        return direction.LengthSquared() > 0f ? Vector3.Normalize(direction) : DefaultLightDirection;
+    }
+
+    private void SetLight(Vector3 lightDirection, Vector3 viewPosition)
+    {
         var color = _light is null
             ? new Vector3(0.75f)
             : new Vector3(_light.Color.R, _light.Color.G, _light.Color.B) * _light.Intensity;
         // The shader wants the way toward the light, in raylib's space.
-        var towardLight = -RaylibSpace.Mirror(direction.LengthSquared() > 0f ? Vector3.Normalize(direction) : DefaultLightDirection);
-        Raylib_cs.Raylib.SetShaderValue(shader, _lightDirectionLocation, towardLight, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(shader, _lightColorLocation, color, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(shader, _ambientLocation, AmbientLight, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(shader, _viewPositionLocation, viewPosition, ShaderUniformDataType.Vec3);
+        _materials.SetLight(-RaylibSpace.Mirror(lightDirection), color, AmbientLight, viewPosition);
     }
 
     private void DrawLit(MeshRenderer renderer)
     {
-        var localToWorld = renderer.Transform.LocalToWorldMatrix;
-        _litMaterial.Maps[(int)MaterialMapIndex.Diffuse].Color = RaylibSpace.ToRaylib(renderer.Material!.Color);
-        DrawMesh(renderer.Mesh!, _litMaterial, localToWorld, flipCulling: false);
+        _materials.SetLitColor(RaylibSpace.ToRaylib(DrawColor(renderer)));
+        _materials.SetEmission(renderer.Material!.Emission);
+        DrawMesh(renderer.Mesh!, _materials.Lit, renderer.Transform.LocalToWorldMatrix, flipCulling: false);
     }
 
     private void DrawMesh(Mesh mesh, RlMaterial material, in Matrix4x4 localToWorld, bool flipCulling)
@@ -231,15 +238,107 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         Raylib_cs.Raylib.DrawMesh(_meshes.Get(mesh), material, RaylibSpace.ModelMatrix(localToWorld));
+        _counter.Add(1, mesh.VertexCount);
         if (cullFront)
         {
             Rlgl.SetCullFace(CullBack);
         }
     }
 
+    /// <summary>
+    /// Each caster's silhouette, slid along the light onto the plane and painted in the shadow colour. Only the facets
+    /// that face the light are kept, so a closed mesh covers its shadow once and the shadow stays even.
+    /// </summary>
+    private void DrawShadows(Camera camera, Vector3 lightDirection)
+    {
+        if (_shadowPlane is not { } plane || !_materials.HasFlat)
+        {
+            return;
+        }
+
+        var normal = -plane.Transform.Forward;
+        if (normal.LengthSquared() < 1e-8f)
+        {
+            return;
+        }
+
+        normal = Vector3.Normalize(normal);
+        if (Vector3.Dot(normal, lightDirection) > -0.05f)
+        {
+            // The light grazes the plane or lights it from behind: no shadow falls on its face.
+            return;
+        }
+
+        var distance = Vector3.Dot(normal, plane.Transform.Position) + ShadowLift;
+        var flatten = Flatten(normal, distance, lightDirection);
+        _materials.SetOutlineWidth(0f);
+        _materials.SetFlatColor(RaylibSpace.ToRaylib(plane.Color));
+        var clipped = plane.Size.X > 0f && plane.Size.Y > 0f;
+        if (clipped)
+        {
+            ClipTo(camera, plane);
+        }
+
+        Rlgl.DisableDepthMask();
+        for (var i = 0; i < _opaque.Count; i++)
+        {
+            var renderer = _opaque[i];
+            if (!renderer.CastShadows)
+            {
+                continue;
+            }
+
+            var height = Vector3.Dot(normal, renderer.Transform.Position) - distance;
+            if (height <= 0f || height > plane.Reach)
+            {
+                continue;
+            }
+
+            var localToWorld = renderer.Transform.LocalToWorldMatrix;
+            var inverted = localToWorld.GetDeterminant() < 0f;
+            // Flattened, the facets that face the light keep their turn as seen from the light: cull the others.
+            Rlgl.SetCullFace(inverted ? CullBack : CullFront);
+            var mesh = renderer.Mesh!;
+            Raylib_cs.Raylib.DrawMesh(_meshes.Get(mesh), _materials.Flat, RaylibSpace.ModelMatrix(localToWorld * flatten));
+            _counter.Add(1, mesh.VertexCount);
+        }
+
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableDepthMask();
+        if (clipped)
+        {
+            Rlgl.DisableScissorTest();
+        }
+    }
+
+    /// <summary>Keeps the next draws inside the screen rectangle around the plane's bounds.</summary>
+    private static void ClipTo(Camera camera, ShadowPlane plane)
+    {
+        var transform = plane.Transform;
+        var half = plane.Size * 0.5f;
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        for (var corner = 0; corner < 4; corner++)
+        {
+            var x = (corner & 1) == 0 ? -half.X : half.X;
+            var y = (corner & 2) == 0 ? -half.Y : half.Y;
+            var world = transform.Position + (transform.Right * x) + (transform.Up * y);
+            var screen = camera.WorldToScreenPoint(world);
+            min = Vector2.Min(min, new Vector2(screen.X, screen.Y));
+            max = Vector2.Max(max, new Vector2(screen.X, screen.Y));
+        }
+
+        // The camera's pixels are the host screen's, which the window keeps equal to the framebuffer; both have their
+        // origin at the bottom-left, as the scissor box has.
+        var left = (int)MathF.Floor(min.X);
+        var bottom = (int)MathF.Floor(min.Y);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(left, bottom, Math.Max(0, (int)MathF.Ceiling(max.X) - left), Math.Max(0, (int)MathF.Ceiling(max.Y) - bottom));
+    }
+
     private void DrawOutlines()
     {
-        if (!_hasOutlineShader)
+        if (!_materials.HasFlat)
         {
             return;
         }
@@ -247,8 +346,20 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         for (var i = 0; i < _outlines.Count; i++)
         {
             var outline = _outlines[i];
-            _outlineMaterial.Maps[(int)MaterialMapIndex.Diffuse].Color = RaylibSpace.ToRaylib(outline.FrontColor);
-            DrawOutlineTree(outline.Transform, outline.FrontDilateShift * OutlineWorldWidth);
+            var color = outline.FrontColor;
+            var width = outline.FrontDilateShift * OutlineWorldWidth;
+            if (outline.FrontDilateShift > 1f)
+            {
+                // A bold outline is a selection: a soft halo of its colour beyond it, and the line itself a little
+                // lighter than the object, so it reads as a glow rather than as more of the object.
+                var halo = Mathematics.Color.LerpUnclamped(color, Mathematics.Color.White, 0.2f).WithAlpha(color.A * 0.4f);
+                _materials.SetFlatColor(RaylibSpace.ToRaylib(halo));
+                DrawOutlineTree(outline.Transform, width + SelectionHaloWidth);
+                color = Mathematics.Color.LerpUnclamped(color, Mathematics.Color.White, 0.35f);
+            }
+
+            _materials.SetFlatColor(RaylibSpace.ToRaylib(color));
+            DrawOutlineTree(outline.Transform, width);
         }
     }
 
@@ -258,10 +369,9 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         if (renderer is { Enabled: true, Mesh: { TriangleCount: > 0 } mesh })
         {
             // The hull grows in the mesh's own units; dividing by the scale keeps the width in world units.
-            var width = worldWidth / MeanScale(node);
-            Raylib_cs.Raylib.SetShaderValue(_outlineMaterial.Shader, _outlineWidthLocation, width, ShaderUniformDataType.Float);
+            _materials.SetOutlineWidth(worldWidth / MeanScale(node));
             // Only the far side of the grown hull is drawn, so it shows as a rim around the object in front of it.
-            DrawMesh(mesh, _outlineMaterial, node.LocalToWorldMatrix, flipCulling: true);
+            DrawMesh(mesh, _materials.Flat, node.LocalToWorldMatrix, flipCulling: true);
         }
 
         for (var i = 0; i < node.ChildCount; i++)
@@ -281,6 +391,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             return;
         }
 
+        var cubes = 0;
         for (var i = 0; i < _particles.Count; i++)
         {
             var effect = _particles[i];
@@ -289,10 +400,12 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             foreach (var position in effect.Positions)
             {
                 Raylib_cs.Raylib.DrawCube(RaylibSpace.Mirror(position), size, size, size, color);
+                cubes++;
             }
         }
 
         Rlgl.DrawRenderBatchActive();
+        _counter.Add(1, cubes * CubeVertices);
     }
 
     private void DrawBlended(Camera camera)

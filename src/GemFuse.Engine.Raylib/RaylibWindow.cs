@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using Raylib_cs;
 
 namespace GemFuse.Engine.Raylib;
@@ -8,11 +10,18 @@ namespace GemFuse.Engine.Raylib;
 /// host's screen follows the framebuffer size and density, focus loss or minimising pauses the application and
 /// regaining focus resumes it, the host steps by the real frame time with this backend's renderer, and the sound
 /// requests of the frame are played. Closing the window (or the game asking to quit) pauses the application once,
-/// then the loop ends. Runs on the calling thread, which must be the only one that uses raylib.
+/// then the loop ends. Runs on the calling thread, which must be the only one that uses raylib. Drawing reads only
+/// the scene as the step left it, never the frame time, so what is drawn does not depend on the frame rate.
 /// </remarks>
 public static class RaylibWindow
 {
     private const int DefaultFrameRate = 60;
+
+    /// <summary>Frames between two statistics lines in the log.</summary>
+    private const int StatisticsInterval = 300;
+
+    private const string UncappedVariable = "GEMFUSE_UNCAPPED";
+    private const string StatisticsVariable = "GEMFUSE_RENDER_STATS";
 
     /// <summary>Runs <paramref name="host"/> in a window; returns the process exit code.</summary>
     /// <exception cref="ArgumentException">The options are out of range or name a screenshot that is not a .png file.</exception>
@@ -35,16 +44,25 @@ public static class RaylibWindow
 
         var previousRenderer = host.Renderer;
         var audio = new RaylibAudio(host.Log);
+        var logStatistics = options.LogStatistics || IsSet(StatisticsVariable);
+        var statistics = options.Statistics ?? (logStatistics ? new RenderStatistics() : null);
         RaylibRenderer? renderer = null;
         try
         {
             // Escape belongs to the game, not to raylib's quit shortcut.
             Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
             Raylib_cs.Raylib.SetWindowMinSize(120, 160);
-            renderer = new RaylibRenderer(host.Log);
+            renderer = new RaylibRenderer(host.Log, statistics);
             host.Renderer = renderer;
             host.Audio.QueueEvents = true;
-            return Loop(host, options, screenshot, audio);
+            var loop = new LoopSettings(screenshot, options.Uncapped || IsSet(UncappedVariable), statistics, logStatistics);
+            var result = Loop(host, options, loop, audio);
+            if (logStatistics && statistics is not null)
+            {
+                LogSummary(host, statistics);
+            }
+
+            return result;
         }
         finally
         {
@@ -57,11 +75,13 @@ public static class RaylibWindow
         }
     }
 
-    private static int Loop(GameHost host, RaylibWindowOptions options, string? screenshot, RaylibAudio audio)
+    private static int Loop(GameHost host, RaylibWindowOptions options, LoopSettings loop, RaylibAudio audio)
     {
         var pause = new PauseTracker();
-        var frameRate = 0;
+        var frameRate = -1;
         var frames = 0;
+        var clock = Stopwatch.StartNew();
+        var frameStart = clock.Elapsed;
         while (true)
         {
             if (options.Frames is { } limit && frames >= limit)
@@ -79,7 +99,7 @@ public static class RaylibWindow
                 return 0;
             }
 
-            var wanted = host.Application.TargetFrameRate > 0 ? host.Application.TargetFrameRate : DefaultFrameRate;
+            var wanted = loop.Uncapped ? 0 : host.Application.TargetFrameRate > 0 ? host.Application.TargetFrameRate : DefaultFrameRate;
             if (wanted != frameRate)
             {
                 frameRate = wanted;
@@ -101,22 +121,66 @@ public static class RaylibWindow
             host.Step(Raylib_cs.Raylib.GetFrameTime());
             frames++;
             var result = 0;
-            if (screenshot is not null && frames == options.Frames)
+            if (loop.Screenshot is not null && frames == options.Frames)
             {
-                result = WriteScreenshot(host, screenshot);
+                result = WriteScreenshot(host, loop.Screenshot);
             }
 
             Raylib_cs.Raylib.EndDrawing();
+            if (frames == 1)
+            {
+                NoteFirstFrame(host, loop.Statistics);
+            }
 
             // The device opens after the first picture is up, so that start-up shows something at once.
             audio.Open();
             audio.Drain(host.Audio);
+
+            var now = clock.Elapsed;
+            loop.Statistics?.RecordFrameTime((now - frameStart).TotalMilliseconds);
+            frameStart = now;
+            if (loop.LogStatistics && loop.Statistics is { } statistics && frames % StatisticsInterval == 0)
+            {
+                host.Log.Info(string.Create(CultureInfo.InvariantCulture,
+                    $"Frame {frames}: {statistics.DrawCalls} draw calls, {statistics.Vertices} vertices, median frame {statistics.MedianFrameMilliseconds:0.00} ms"));
+            }
+
             if (result != 0)
             {
                 return result;
             }
         }
     }
+
+    private static void NoteFirstFrame(GameHost host, RenderStatistics? statistics)
+    {
+        double seconds;
+        try
+        {
+            using var process = Process.GetCurrentProcess();
+            seconds = (DateTime.Now - process.StartTime).TotalSeconds;
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return;
+        }
+
+        if (statistics is not null)
+        {
+            statistics.FirstFrameSeconds = seconds;
+        }
+
+        host.Log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame on screen {seconds:0.000} s after the process started"));
+    }
+
+    private static void LogSummary(GameHost host, RenderStatistics statistics) =>
+        host.Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Drawing: {statistics.Frames} frames; frame time median {statistics.MedianFrameMilliseconds:0.00} ms, 95th percentile {statistics.Percentile(0.95):0.00} ms; " +
+            $"peak {statistics.PeakDrawCalls} draw calls and {statistics.PeakVertices} vertices a frame; " +
+            $"draw path allocated {statistics.DrawAllocatedBytes} bytes after the warm-up"));
+
+    private static bool IsSet(string variable) =>
+        string.Equals(Environment.GetEnvironmentVariable(variable), "1", StringComparison.Ordinal);
 
     private static string? Validate(RaylibWindowOptions options)
     {
@@ -153,6 +217,9 @@ public static class RaylibWindow
 
         return full;
     }
+
+    /// <summary>What the loop does besides stepping and drawing.</summary>
+    private sealed record LoopSettings(string? Screenshot, bool Uncapped, RenderStatistics? Statistics, bool LogStatistics);
 
     private static unsafe int WriteScreenshot(GameHost host, string path)
     {

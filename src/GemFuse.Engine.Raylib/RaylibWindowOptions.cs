@@ -14,4 +14,15 @@ public sealed class RaylibWindowOptions
 
     /// <summary>Where to write a PNG of the window after <see cref="Frames"/> frames.</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>Draws as fast as the machine can instead of at the game's target frame rate: for measuring. The
+    /// environment variable GEMFUSE_UNCAPPED=1 turns it on too.</summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>Filled with what each frame drew and how long it took; none measures only what the log wants.</summary>
+    public RenderStatistics? Statistics { get; init; }
+
+    /// <summary>Logs the draw calls, vertices and frame times every few seconds, and a summary at the end. The
+    /// environment variable GEMFUSE_RENDER_STATS=1 turns it on too.</summary>
+    public bool LogStatistics { get; init; }
 }

@@ -6,7 +6,10 @@ namespace GemFuse.Engine.Raylib;
 /// </summary>
 internal static class SceneShaders
 {
-    /// <summary>Per-pixel directional light with an ambient term and a soft highlight.</summary>
+    /// <summary>
+    /// Per-pixel directional light with an ambient term that is brighter from above, a soft highlight and a faint rim
+    /// toward the viewer's edges, which makes facets read; <c>emission</c> blends toward the unlit colour.
+    /// </summary>
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -37,6 +40,8 @@ internal static class SceneShaders
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform vec3 viewPosition;
+        uniform float emission;
+        uniform float shininess;
         out vec4 finalColor;
         void main()
         {
@@ -45,13 +50,19 @@ internal static class SceneShaders
             vec4 base = colDiffuse * fragColor;
             float diffuse = max(dot(normal, lightDirection), 0.0);
             vec3 toEye = normalize(viewPosition - fragPosition);
-            float highlight = pow(max(dot(normal, normalize(lightDirection + toEye)), 0.0), 48.0) * 0.35;
-            vec3 lit = base.rgb * (ambientColor + (lightColor * diffuse)) + (lightColor * highlight);
-            finalColor = vec4(lit, base.a);
+            float highlight = pow(max(dot(normal, normalize(lightDirection + toEye)), 0.0), shininess) * 0.45;
+            float sky = 0.8 + (0.2 * normal.y);
+            float rim = pow(1.0 - max(dot(normal, toEye), 0.0), 3.0) * 0.18;
+            vec3 lit = base.rgb * ((ambientColor * sky) + (lightColor * diffuse)) + ((lightColor * highlight) + rim) * base.a;
+            finalColor = vec4(mix(lit, base.rgb, emission), base.a);
         }
         """;
 
-    /// <summary>The outline hull: the mesh pushed out along its normals, drawn in one flat colour.</summary>
+    /// <summary>
+    /// The outline hull: the mesh pushed out from its own centre, drawn in one flat colour. Pushing from the centre
+    /// rather than along the normals keeps the hull closed on flat-shaded meshes, whose facets have their own
+    /// normals. With a width of 0 it draws the mesh flat, as shadows want.
+    /// </summary>
     public const string OutlineVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -60,7 +71,8 @@ internal static class SceneShaders
         uniform float outlineWidth;
         void main()
         {
-            gl_Position = mvp * vec4(vertexPosition + (normalize(vertexNormal) * outlineWidth), 1.0);
+            vec3 away = length(vertexPosition) > 0.0001 ? normalize(vertexPosition) : normalize(vertexNormal);
+            gl_Position = mvp * vec4(vertexPosition + (away * outlineWidth), 1.0);
         }
         """;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using GemFuse.Engine.Logging;
+using GemFuse.Engine.Rendering;
 using GemFuse.Engine.UI;
 using Raylib_cs;
 using EngineColor = GemFuse.Engine.Mathematics.Color;
@@ -11,34 +12,69 @@ using Transform = GemFuse.Engine.Scenes.Transform;
 namespace GemFuse.Engine.Raylib;
 
 /// <summary>
-/// Draws the screen-space canvases over the 3D picture, back to front: images as tinted rectangles, text labels with
-/// a system TrueType font (raylib's own when none is found) laid out in their rectangles with word wrap and
-/// alignment, and user-interface particles. Works in framebuffer pixels with a top-left origin. Layout lists and the
-/// text buffer are reused, so a steady interface draws without allocating. Main thread only.
+/// Draws the canvases: the screen-space ones over the 3D picture, back to front, and the world-space ones as panels
+/// inside the 3D scene. Images are tinted rectangles, or their sprite's picture: a mesh registered for the sprite's
+/// name (<see cref="SpriteMesh"/>), lit and fitted into the rectangle, or one of the backend's own drawn pictures
+/// ("tick", "disc", "panel": a rounded plate). Text labels use a system TrueType font (raylib's own when none is found), laid out in their
+/// rectangles with word wrap and alignment; user-interface particles are small squares. Screen canvases work in
+/// framebuffer pixels with a top-left origin, world canvases in their own units. Layout lists and the text buffer
+/// are reused, so a steady interface draws without allocating. Main thread only.
 /// </summary>
 internal sealed unsafe class UiRenderer : IDisposable
 {
     private const int FontBaseSize = 64;
     private const float LineAdvance = 1.15f;
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    /// <summary>Depth of a mesh picture's space, in pixels either side of the screen.</summary>
+    private const float PictureDepth = 4096f;
+
+    /// <summary>The way toward the light in a mesh picture's space (pixels, y down, the viewer toward +z).</summary>
+    private static readonly Vector3 PictureLight = Vector3.Normalize(new Vector3(-0.4f, -0.75f, 0.6f));
+
+    private static readonly Vector3 PictureAmbient = new(0.5f, 0.5f, 0.55f);
+    private static readonly EngineColor TickGreen = new(0.25f, 0.78f, 0.36f);
 
     private readonly GameLog _log;
-    private readonly List<Piece> _pieces = [];
-    private readonly List<Line> _lines = [];
+    private readonly MeshCache _meshes;
+    private readonly SceneMaterials _materials;
+    private readonly DrawCounter _counter;
+    private readonly List<Piece> _pieces = new(128);
+    private readonly List<Line> _lines = new(16);
     private byte[] _utf8 = new byte[256];
     private Font _font;
     private bool _fontChosen;
     private bool _ownsFont;
     private float _spacingPerPixel;
+    private Surface _surface;
+    private BatchKind _batch;
+    private bool _depthCleared;
 
-    public UiRenderer(GameLog log) => _log = log;
+    public UiRenderer(GameLog log, MeshCache meshes, SceneMaterials materials, DrawCounter counter)
+    {
+        _log = log;
+        _meshes = meshes;
+        _materials = materials;
+        _counter = counter;
+    }
+
+    private enum BatchKind
+    {
+        None,
+        Shapes,
+        Text,
+    }
 
     /// <summary>The font file in use, once text was first drawn; none for raylib's built-in font.</summary>
     public string? FontPath { get; private set; }
 
+    /// <summary>The screen-space canvases, over everything drawn so far.</summary>
     public void Draw(GameHost host, int width, int height)
     {
         var canvases = host.Ui.GetCanvasesInDrawOrder();
         var begun = false;
+        _depthCleared = false;
         for (var i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
@@ -53,12 +89,43 @@ internal sealed unsafe class UiRenderer : IDisposable
                 begun = true;
             }
 
-            DrawTree(canvas.Transform, height);
+            _surface = new Surface(height, width, height, canvas.ScaleFactor, World: false);
+            DrawTree(canvas.Transform);
         }
 
         if (begun)
         {
-            Rlgl.DrawRenderBatchActive();
+            Flush();
+        }
+    }
+
+    /// <summary>The world-space canvases, as panels in the 3D scene: inside the camera's 3D mode, after the
+    /// see-through meshes, tested against the scene's depth without writing it.</summary>
+    public void DrawWorld(GameHost host)
+    {
+        var canvases = host.Ui.GetCanvasesInDrawOrder();
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (canvas.RenderMode != CanvasRenderMode.WorldSpace || !canvas.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            Flush();
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableDepthMask();
+            Rlgl.PushMatrix();
+            // Drawing points (x, y down) to canvas units (y up), to the world, to raylib's mirrored space.
+            var flipY = Matrix4x4.CreateScale(1f, -1f, 1f);
+            var mirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
+            Rlgl.MultMatrixf(Matrix4x4.Transpose(flipY * canvas.Transform.LocalToWorldMatrix * mirrorZ));
+            _surface = new Surface(0f, 0, 0, 1f, World: true);
+            DrawTree(canvas.Transform);
+            Flush();
+            Rlgl.PopMatrix();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
         }
     }
 
@@ -78,6 +145,13 @@ internal sealed unsafe class UiRenderer : IDisposable
         0f, 0f, -1f, 0f,
         -1f, 1f, 0f, 1f);
 
+    /// <summary>Like <see cref="TopLeftOrtho"/>, with room in depth for a mesh drawn in pixels.</summary>
+    internal static Matrix4x4 PictureOrtho(int width, int height) => new(
+        2f / width, 0f, 0f, 0f,
+        0f, -2f / height, 0f, 0f,
+        0f, 0f, -1f / PictureDepth, 0f,
+        -1f, 1f, 0f, 1f);
+
     private static void Begin(int width, int height)
     {
         // Straight framebuffer pixels, whatever scale raylib keeps for high-density screens.
@@ -92,7 +166,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     private static Rectangle TopLeft(UiRect rect, float surfaceHeight) =>
         new(rect.X, surfaceHeight - (rect.Y + rect.Height), rect.Width, rect.Height);
 
-    private void DrawTree(Transform node, float surfaceHeight)
+    private void DrawTree(Transform node)
     {
         var obj = node.GameObject;
         var components = obj.Components;
@@ -100,7 +174,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         {
             if (components[i] is Graphic { Enabled: true, IsAlive: true } graphic)
             {
-                DrawGraphic(graphic, surfaceHeight);
+                DrawGraphic(graphic);
             }
         }
 
@@ -109,31 +183,47 @@ internal sealed unsafe class UiRenderer : IDisposable
             var child = node.GetChild(i);
             if (child.GameObject.ActiveSelf && child.GameObject.IsAlive)
             {
-                DrawTree(child, surfaceHeight);
+                DrawTree(child);
             }
         }
     }
 
-    private void DrawGraphic(Graphic graphic, float surfaceHeight)
+    private void DrawGraphic(Graphic graphic)
     {
         switch (graphic)
         {
             case Image image:
-                DrawImage(image, surfaceHeight);
+                DrawImage(image);
                 break;
             case TextLabel label:
-                DrawLabel(label, surfaceHeight);
+                DrawLabel(label);
                 break;
-            case UiParticleEffect effect:
-                DrawParticles(effect, surfaceHeight);
+            case UiParticleEffect effect when !_surface.World:
+                DrawParticles(effect, _surface.FlipHeight);
                 break;
         }
     }
 
-    private static void DrawImage(Image image, float surfaceHeight)
+    /// <summary>The element's rectangle in the surface's units (y up) and its vertical scale to them.</summary>
+    private bool TryGetRect(Graphic graphic, out UiRect rect, out float scale)
     {
-        var rect = image.GetScreenRect();
-        if (rect.Width <= 0f || rect.Height <= 0f)
+        if (!UiLayout.TryResolve(graphic.Transform, out var frame))
+        {
+            rect = UiRect.Empty;
+            scale = 0f;
+            return false;
+        }
+
+        var r = frame.CanvasRect;
+        var unit = _surface.UnitScale;
+        rect = new UiRect(r.X * unit, r.Y * unit, r.Width * unit, r.Height * unit);
+        scale = frame.Scale.Y * unit;
+        return true;
+    }
+
+    private void DrawImage(Image image)
+    {
+        if (!TryGetRect(image, out var rect, out _) || rect.Width <= 0f || rect.Height <= 0f)
         {
             return;
         }
@@ -144,16 +234,120 @@ internal sealed unsafe class UiRenderer : IDisposable
             return;
         }
 
-        var area = image.GetDrawRect(rect, 0f);
-        Raylib_cs.Raylib.DrawRectangleRec(TopLeft(area, surfaceHeight), Multiply(color, image.Sprite?.Tint));
+        var sprite = image.Sprite;
+        if (sprite is not null)
+        {
+            var area = image.PreserveAspect ? Image.FitAspect(rect, 1f) : rect;
+            if (DrawPicture(sprite, area, color))
+            {
+                return;
+            }
+        }
+
+        var fill = image.GetDrawRect(rect, 0f);
+        UseBatch(BatchKind.Shapes, 4);
+        Raylib_cs.Raylib.DrawRectangleRec(TopLeft(fill, _surface.FlipHeight), Multiply(color, sprite?.Tint));
     }
 
-    private static void DrawParticles(UiParticleEffect effect, float surfaceHeight)
+    /// <summary>Draws a sprite the backend knows a picture for, in <paramref name="rect"/> (surface units, y up);
+    /// false when it knows none.</summary>
+    private bool DrawPicture(Sprite sprite, UiRect rect, EngineColor color)
+    {
+        if (!_surface.World && SpriteMesh.Find(sprite.Name) is { } picture)
+        {
+            DrawMeshPicture(picture, rect, Multiply(color, sprite.Tint));
+            return true;
+        }
+
+        var box = TopLeft(rect, _surface.FlipHeight);
+        var centre = new Vector2(box.X + (box.Width * 0.5f), box.Y + (box.Height * 0.5f));
+        var radius = MathF.Min(box.Width, box.Height) * 0.5f;
+        switch (sprite.Name)
+        {
+            case "tick":
+                DrawTick(centre, radius, color);
+                return true;
+            case "disc":
+                UseBatch(BatchKind.Shapes, 36 * 3);
+                Raylib_cs.Raylib.DrawCircleV(centre, radius, Multiply(color, sprite.Tint));
+                return true;
+            case "panel":
+                // Corners of a third of the shorter side, whatever the plate's proportions.
+                var roundness = MathF.Min(1f, 0.66f * MathF.Min(box.Width, box.Height) / MathF.Max(1e-3f, MathF.Max(box.Width, box.Height)) * 2f);
+                UseBatch(BatchKind.Shapes, 64 * 3);
+                Raylib_cs.Raylib.DrawRectangleRounded(box, roundness, 8, Multiply(color, sprite.Tint));
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>A white check mark on a green disc with a darker rim.</summary>
+    private void DrawTick(Vector2 centre, float radius, EngineColor color)
+    {
+        UseBatch(BatchKind.Shapes, 36 * 3 * 2 + 24);
+        Raylib_cs.Raylib.DrawCircleV(centre, radius, Multiply(new EngineColor(0.08f, 0.35f, 0.14f), color));
+        Raylib_cs.Raylib.DrawCircleV(centre, radius * 0.86f, Multiply(TickGreen, color));
+        var white = Multiply(EngineColor.White, color);
+        var thickness = MathF.Max(2f, radius * 0.22f);
+        var a = centre + (new Vector2(-0.42f, 0.02f) * radius);
+        var b = centre + (new Vector2(-0.1f, 0.34f) * radius);
+        var c = centre + (new Vector2(0.46f, -0.32f) * radius);
+        Raylib_cs.Raylib.DrawLineEx(a, b, thickness, white);
+        Raylib_cs.Raylib.DrawLineEx(b, c, thickness, white);
+        Raylib_cs.Raylib.DrawCircleV(b, thickness * 0.5f, white);
+    }
+
+    /// <summary>
+    /// A mesh lit and turned by its pose, fitted into <paramref name="rect"/> (pixels, y up), with a depth buffer of
+    /// its own so that its facets hide each other.
+    /// </summary>
+    private void DrawMeshPicture(SpriteMesh picture, UiRect rect, RlColor tint)
+    {
+        Flush();
+        if (!_depthCleared)
+        {
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+            _depthCleared = true;
+        }
+
+        var mesh = picture.Mesh;
+        var min = mesh.BoundsMin;
+        var max = mesh.BoundsMax;
+        var reach = MathF.Max(MathF.Max(min.Length(), max.Length()), 1e-4f);
+        var size = MathF.Min(rect.Width, rect.Height) * 0.5f / reach;
+        var centre = new Vector2(rect.X + (rect.Width * 0.5f), _surface.FlipHeight - (rect.Y + (rect.Height * 0.5f)));
+        // Raylib's space mirrors z; pixels grow downward, which flips y and so turns the facets inside out.
+        var model = Matrix4x4.CreateFromQuaternion(RaylibSpace.Mirror(picture.Pose)) *
+                    Matrix4x4.CreateScale(size, -size, size) *
+                    Matrix4x4.CreateTranslation(centre.X, centre.Y, 0f);
+        var color = picture.Color;
+        var drawColor = new RlColor(
+            (byte)(tint.R * color.R), (byte)(tint.G * color.G), (byte)(tint.B * color.B), (byte)(tint.A * Math.Clamp(color.A, 0f, 1f)));
+
+        Rlgl.EnableDepthTest();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(PictureOrtho(_surface.Width, _surface.Height)));
+        _materials.SetLight(PictureLight, Vector3.One, PictureAmbient, new Vector3(centre, PictureDepth));
+        _materials.SetLitColor(drawColor);
+        _materials.SetEmission(0f);
+        Rlgl.SetCullFace(CullFront);
+        Raylib_cs.Raylib.DrawMesh(_meshes.Get(mesh), _materials.Lit, Matrix4x4.Transpose(model));
+        _counter.Add(1, mesh.VertexCount);
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(TopLeftOrtho(_surface.Width, _surface.Height)));
+    }
+
+    private void DrawParticles(UiParticleEffect effect, float surfaceHeight)
     {
         if (effect.AliveCount == 0 || !effect.TryGetScreenMapping(out var origin, out var scale))
         {
             return;
         }
+
+        UseBatch(BatchKind.Shapes, effect.AliveCount * 36 * 3);
 
         var tint = effect.GetDrawColor();
         foreach (ref readonly var particle in effect.Particles)
@@ -163,24 +357,24 @@ internal sealed unsafe class UiRenderer : IDisposable
                 continue;
             }
 
+            // Round sparks that shrink as they age.
             var centre = origin + (particle.Position * scale);
-            var size = particle.Size * MathF.Abs(scale.Y);
-            var color = Multiply(particle.Color, tint);
-            Raylib_cs.Raylib.DrawRectangleRec(new Rectangle(centre.X - (size * 0.5f), surfaceHeight - centre.Y - (size * 0.5f), size, size), color);
+            var life = particle.Lifetime > 0f ? Math.Clamp(particle.Age / particle.Lifetime, 0f, 1f) : 0f;
+            var radius = particle.Size * MathF.Abs(scale.Y) * 0.5f * (1f - (0.6f * life));
+            Raylib_cs.Raylib.DrawCircleV(new Vector2(centre.X, surfaceHeight - centre.Y), radius, Multiply(particle.Color, tint));
         }
     }
 
-    private void DrawLabel(TextLabel label, float surfaceHeight)
+    private void DrawLabel(TextLabel label)
     {
-        if (label.FontSize <= 0f || label.Text.Length == 0)
+        if (label.FontSize <= 0f || label.Text.Length == 0 || !TryGetRect(label, out var rect, out var scale))
         {
             return;
         }
 
-        var rect = label.GetScreenRect();
-        var scale = label.GetScreenFontSize() / label.FontSize;
+        var surfaceHeight = _surface.FlipHeight;
         var drawColor = label.GetDrawColor();
-        if (scale <= 0f || drawColor.A <= 0f || (rect == UiRect.Empty && label.GetCanvas() is null))
+        if (scale <= 0f || drawColor.A <= 0f)
         {
             return;
         }
@@ -234,16 +428,41 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
     }
 
-    private static void DrawInlineSprite(Sprite? sprite, Vector2 topLeft, float size, EngineColor labelColor)
+    private void DrawInlineSprite(Sprite? sprite, Vector2 topLeft, float size, EngineColor labelColor)
     {
         if (sprite is null)
         {
             return;
         }
 
-        // No picture files yet: a disc in the sprite's own colour stands for the icon.
+        var rect = new UiRect(topLeft.X, _surface.FlipHeight - topLeft.Y - size, size, size);
+        if (DrawPicture(sprite, rect, labelColor))
+        {
+            return;
+        }
+
+        // A picture the backend does not know: a disc in the sprite's own colour stands for it.
         var color = Multiply(sprite.Tint ?? EngineColor.White, labelColor);
+        UseBatch(BatchKind.Shapes, 36 * 3);
         Raylib_cs.Raylib.DrawCircleV(topLeft + new Vector2(size * 0.5f), size * 0.42f, color);
+    }
+
+    /// <summary>Notes what the next primitives add to the batch: switching between shapes and letters costs a draw call.</summary>
+    private void UseBatch(BatchKind kind, int vertices)
+    {
+        if (_batch != kind)
+        {
+            _batch = kind;
+            _counter.Add(1, 0);
+        }
+
+        _counter.Add(0, vertices);
+    }
+
+    private void Flush()
+    {
+        Rlgl.DrawRenderBatchActive();
+        _batch = BatchKind.None;
     }
 
     /// <summary>Breaks the label's runs into lines of pieces that fit <paramref name="maxWidth"/> pixels.</summary>
@@ -361,6 +580,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             return;
         }
 
+        UseBatch(BatchKind.Text, text.Length * (bold ? 8 : 4));
         fixed (byte* utf8 = Encode(text))
         {
             var spacing = size * _spacingPerPixel;
@@ -440,6 +660,10 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly record struct Piece(int Run, int Start, int Length, float X, float Width, float Size);
 
     private readonly record struct Line(int FirstPiece, int PieceCount, float Width, float Height);
+
+    /// <summary>What the canvas being drawn maps to: the height to flip y by (0 for a world canvas, whose drawing
+    /// points are its own units with y down), the framebuffer size, and surface units per canvas unit.</summary>
+    private readonly record struct Surface(float FlipHeight, int Width, int Height, float UnitScale, bool World);
 
     private struct LineState
     {

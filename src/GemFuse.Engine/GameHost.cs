@@ -36,6 +36,7 @@ public sealed class GameHost : IDisposable
         Log = options.Log ?? new GameLog();
         Settings = options.Settings ?? StoredSettings.InMemory();
         Random = new GameRandom(options.Seed);
+        Clock = options.Clock ?? TimeProvider.System;
         RethrowExceptions = options.RethrowExceptions;
         _maxFixedSteps = Math.Max(1, options.MaxFixedStepsPerFrame);
         Screen.SetSize(options.ScreenWidth, options.ScreenHeight);
@@ -73,6 +74,9 @@ public sealed class GameHost : IDisposable
     public GameLog Log { get; }
 
     public GameRandom Random { get; }
+
+    /// <summary>The wall clock, for dates that must hold across runs; game time is <see cref="Time"/>.</summary>
+    public TimeProvider Clock { get; }
 
     public Screen Screen { get; } = new();
 

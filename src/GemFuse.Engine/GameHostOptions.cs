@@ -25,6 +25,10 @@ public sealed class GameHostOptions
     /// <summary>When true (tests), an exception in a component call ends the frame; otherwise it is logged and play goes on.</summary>
     public bool RethrowExceptions { get; init; }
 
+    /// <summary>The wall clock for dates (analytics times, refill periods across runs); the system clock when none is
+    /// given. Game time never comes from it.</summary>
+    public TimeProvider? Clock { get; init; }
+
     /// <summary>The most physics steps one frame may run to catch up with game time.</summary>
     public int MaxFixedStepsPerFrame { get; init; } = 8;
 }

@@ -3,7 +3,9 @@ using GemFuse.Engine;
 using GemFuse.Engine.Logging;
 using GemFuse.Engine.Raylib;
 using GemFuse.Engine.Storage;
+using GemFuse.Game.Levels;
 using GemFuse.Game.Scenes;
+using GemFuse.Game.Services;
 
 namespace GemFuse;
 
@@ -37,6 +39,15 @@ internal static class GameLauncher
             return ExitCodes.Failure;
         }
 
+        // A file named on the command line that is not there is a mistake on the command line; the data folder's
+        // file is only used when it exists.
+        var remoteConfigPath = options.RemoteConfigPath ?? Path.Combine(dataDirectory, RemoteConfig.DefaultFileName);
+        if (options.RemoteConfigPath is not null && !File.Exists(remoteConfigPath))
+        {
+            error.WriteLine($"{ProgramCommandLine.ProgramName}: --remote-config names no file: {remoteConfigPath}");
+            return ExitCodes.Usage;
+        }
+
         using var log = new GameLog(error);
         GameHost? host = null;
         try
@@ -53,7 +64,19 @@ internal static class GameLauncher
                 return ExitCodes.Failure;
             }
 
+            RemoteConfig.SetInstance(File.Exists(remoteConfigPath) ? RemoteConfig.Load(remoteConfigPath, remoteConfigPath, log) : RemoteConfig.Empty);
+            if (RemoteConfig.GetInstance().Source.Length > 0)
+            {
+                log.Info(string.Create(CultureInfo.InvariantCulture, $"Remote configuration {remoteConfigPath}: {RemoteConfig.GetInstance().Count} values"));
+            }
+
             host = CreateHost(options, dataDirectory, seed, log);
+            if (options.Level is { } level)
+            {
+                // As the developer tools' level jump: the position, not the played-level count, changes.
+                host.Settings.SetInt(ScenesManager.LevelIndexKey, level - 1);
+            }
+
             host.Start();
             return Play(host, options);
         }
@@ -68,6 +91,7 @@ internal static class GameLauncher
         finally
         {
             host?.Dispose();
+            RemoteConfig.SetInstance(RemoteConfig.Empty);
         }
     }
 

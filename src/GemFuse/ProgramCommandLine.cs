@@ -53,6 +53,20 @@ internal sealed class ProgramCommandLine
         Description = "With --frames: run without a window, 1/60 s per frame.",
     };
 
+    private readonly Option<int?> _level = new("--level")
+    {
+        Description = "Start at position N of the level list (1 is the first), stored as the developer tools' level jump does.",
+        HelpName = "N",
+        CustomParser = ParseLevel,
+    };
+
+    private readonly Option<string?> _remoteConfig = new("--remote-config")
+    {
+        Description = $"JSON file of remote tuning values, read once at start. Default: {Game.Services.RemoteConfig.DefaultFileName} in the data folder, if there is one.",
+        HelpName = "FILE",
+        CustomParser = ParseRemoteConfig,
+    };
+
     public ProgramCommandLine()
     {
         Root = new RootCommand("GemFuse, a casual 3D puzzle game: drag chains of matching gems and fuse them.")
@@ -63,6 +77,10 @@ internal sealed class ProgramCommandLine
             _frames,
             _screenshot,
             _headless,
+            _level,
+            _remoteConfig,
+            Bot.Command,
+            LevelsCheck.Command,
         };
         Root.HelpName = ProgramName;
         foreach (var option in Root.Options)
@@ -74,9 +92,21 @@ internal sealed class ProgramCommandLine
         }
 
         Root.Validators.Add(ValidateCombination);
+
+        // A command with subcommands but no action would be a mere group that insists on a subcommand; the program
+        // puts the real actions in place after the parse.
+        Root.SetAction(NotWired);
+        Bot.Command.SetAction(NotWired);
+        LevelsCheck.Check.SetAction(NotWired);
     }
 
     public RootCommand Root { get; }
+
+    /// <summary>The "bot" command.</summary>
+    public BotCommand Bot { get; } = new();
+
+    /// <summary>The "levels check" command.</summary>
+    public LevelsCheckCommand LevelsCheck { get; } = new();
 
     // Response files are off: every argument means what it says.
     public ParseResult Parse(IReadOnlyList<string> args) =>
@@ -101,6 +131,8 @@ internal sealed class ProgramCommandLine
             Frames = result.GetValue(_frames),
             ScreenshotPath = result.GetValue(_screenshot),
             Headless = result.GetValue(_headless),
+            Level = result.GetValue(_level),
+            RemoteConfigPath = result.GetValue(_remoteConfig),
         };
     }
 
@@ -199,7 +231,32 @@ internal sealed class ProgramCommandLine
         return Path.GetFullPath(value);
     }
 
-    private static string SingleToken(ArgumentResult result) => result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+    private static int? ParseLevel(ArgumentResult result)
+    {
+        if (int.TryParse(SingleToken(result), NumberStyles.None, CultureInfo.InvariantCulture, out var level) && level > 0)
+        {
+            return level;
+        }
+
+        result.AddError($"--level must be a whole number from 1 to {int.MaxValue.ToString(CultureInfo.InvariantCulture)}");
+        return null;
+    }
+
+    private static string? ParseRemoteConfig(ArgumentResult result)
+    {
+        var value = SingleToken(result);
+        if (string.IsNullOrWhiteSpace(value) || value.Contains('\0', StringComparison.Ordinal))
+        {
+            result.AddError("--remote-config must name a JSON file");
+            return null;
+        }
+
+        return Path.GetFullPath(value);
+    }
+
+    private static int NotWired(ParseResult result) => throw new InvalidOperationException("The program sets the actions of its commands.");
+
+    internal static string SingleToken(ArgumentResult result) => result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
 
     private void ValidateCombination(CommandResult result)
     {

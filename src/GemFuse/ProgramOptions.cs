@@ -26,4 +26,11 @@ internal sealed record ProgramOptions
 
     /// <summary>Run without a window, stepping fixed frames.</summary>
     public bool Headless { get; init; }
+
+    /// <summary>Start at this position of the level list, counting from 1 (the level jump of the developer tools).</summary>
+    public int? Level { get; init; }
+
+    /// <summary>A full path of the remote configuration file given with --remote-config; none means the data folder's
+    /// remote-config.json, if there is one.</summary>
+    public string? RemoteConfigPath { get; init; }
 }

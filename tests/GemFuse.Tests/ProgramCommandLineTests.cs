@@ -30,6 +30,23 @@ public sealed class ProgramCommandLineTests
     [InlineData("'--bogus'", "--bogus")]
     [InlineData("'extra'", "extra")]
     [InlineData("--version", "--version", "--seed", "3")]
+    [InlineData("--level must be a whole number from 1", "--level", "0")]
+    [InlineData("--level must be a whole number from 1", "--level", "-3")]
+    [InlineData("--level must be a whole number from 1", "--level", "twelve")]
+    [InlineData("--level must be a whole number from 1", "--level", "2147483648")]
+    [InlineData("--remote-config must name a JSON file", "--remote-config", "")]
+    [InlineData("'--remote-config'", "--remote-config")]
+    [InlineData("--games must be a whole number from 1 to 100000", "bot", "--games", "0")]
+    [InlineData("--games must be a whole number from 1 to 100000", "bot", "--games", "100001")]
+    [InlineData("--levels must look like 3, 1-30 or 1-5,10", "bot", "--levels", "a-b")]
+    [InlineData("--levels must look like 3, 1-30 or 1-5,10", "bot", "--levels", "0-3")]
+    [InlineData("--levels must look like 3, 1-30 or 1-5,10", "bot", "--levels", "1,,2")]
+    [InlineData("--levels range 5-2 ends before it starts", "bot", "--levels", "5-2")]
+    [InlineData("--seed must be a whole number", "bot", "--seed", "-5")]
+    [InlineData("--content must name a folder", "bot", "--content", "")]
+    [InlineData("'--frames'", "bot", "--frames", "3")]
+    [InlineData("levels check: DIR must name a folder", "levels", "check", "")]
+    [InlineData("'extra'", "levels", "check", "content", "extra")]
     public void A_bad_command_line_gives_one_clear_line_and_exit_code_2(string expected, params string[] args)
     {
         var run = ProgramRun.Of(args);

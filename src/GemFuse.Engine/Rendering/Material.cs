@@ -10,6 +10,7 @@ namespace GemFuse.Engine.Rendering;
 public sealed class Material
 {
     private readonly Dictionary<string, Vector4> _vectors;
+    private float _emission;
 
     public Material(string name, Color color)
     {
@@ -25,6 +26,7 @@ public sealed class Material
         Name = source.Name;
         Color = source.Color;
         Transparent = source.Transparent;
+        Emission = source.Emission;
         _vectors = new Dictionary<string, Vector4>(source._vectors, StringComparer.Ordinal);
     }
 
@@ -34,6 +36,14 @@ public sealed class Material
 
     /// <summary>Drawn with its alpha blended over what lies behind.</summary>
     public bool Transparent { get; set; }
+
+    /// <summary>How much the material glows by itself, 0 to 1 (clamped): 0 is fully lit by the scene's light, 1
+    /// shows its colour as it is, whatever the light.</summary>
+    public float Emission
+    {
+        get => _emission;
+        set => _emission = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
 
     public bool IsAlive { get; private set; } = true;
 

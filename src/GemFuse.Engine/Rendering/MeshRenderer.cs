@@ -1,3 +1,4 @@
+using GemFuse.Engine.Mathematics;
 using GemFuse.Engine.Scenes;
 
 namespace GemFuse.Engine.Rendering;
@@ -13,6 +14,11 @@ public sealed class MeshRenderer : Component
     public Mesh? Mesh { get; set; }
 
     public Material? Material { get; set; }
+
+    /// <summary>A colour this renderer multiplies into its material's colour, alpha included, without touching the
+    /// material: renderers that share or copy a material can still look their own (a darker tile under its gem, a
+    /// see-through plane). White leaves the material as it is; an alpha below 1 blends the mesh.</summary>
+    public Color Tint { get; set; } = Color.White;
 
     /// <summary>Whether the mesh casts real-time shadows (when the quality settings have them on).</summary>
     public bool CastShadows { get; set; } = true;

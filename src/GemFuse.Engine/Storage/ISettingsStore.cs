@@ -17,6 +17,12 @@ public interface ISettingsStore : IDisposable
 
     void DeleteKey(string key);
 
+    /// <summary>Appends an analytics event; events are only ever added, never changed. Durable when it returns.</summary>
+    void AppendEvent(string name, int? level, DateTimeOffset at);
+
+    /// <summary>Every event appended so far, oldest first.</summary>
+    IReadOnlyList<StoredEvent> ReadEvents();
+
     /// <summary>
     /// Adds <paramref name="delta"/> to the integer under <paramref name="key"/> (<paramref name="defaultValue"/> when
     /// it holds none) and answers the new value; the sum saturates at the int range. A store shared between processes

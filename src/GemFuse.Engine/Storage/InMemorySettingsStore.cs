@@ -5,6 +5,7 @@ public sealed class InMemorySettingsStore : ISettingsStore
 {
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    private readonly List<StoredEvent> _events = [];
 
     public bool TryGetInt(string key, out int value) => _ints.TryGetValue(key, out value);
 
@@ -29,6 +30,14 @@ public sealed class InMemorySettingsStore : ISettingsStore
         _ints.Remove(key);
         _strings.Remove(key);
     }
+
+    public void AppendEvent(string name, int? level, DateTimeOffset at)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        _events.Add(new StoredEvent(name, level, at.ToUniversalTime()));
+    }
+
+    public IReadOnlyList<StoredEvent> ReadEvents() => [.. _events];
 
     public void Dispose()
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace GemFuse.Engine.Storage;
@@ -15,8 +16,9 @@ namespace GemFuse.Engine.Storage;
 /// </remarks>
 public sealed class SqliteSettingsStore : ISettingsStore
 {
-    /// <summary>The schema this code reads and writes, kept in the file's user_version.</summary>
-    public const int SchemaVersion = 1;
+    /// <summary>The schema this code reads and writes, kept in the file's user_version. Version 1 had the settings
+    /// only; opening such a file adds the event table and moves it to this version.</summary>
+    public const int SchemaVersion = 2;
 
     /// <summary>How long a call waits for another connection's lock before it fails.</summary>
     public static readonly TimeSpan BusyTimeout = TimeSpan.FromSeconds(10);
@@ -36,6 +38,17 @@ public sealed class SqliteSettingsStore : ISettingsStore
         ) STRICT, WITHOUT ROWID;
         """;
 
+    // Analytics events, appended and never changed; the time is round-trip text in UTC.
+    private const string CreateEventsSql =
+        """
+        CREATE TABLE IF NOT EXISTS events (
+            id INTEGER PRIMARY KEY,
+            name TEXT NOT NULL CHECK (length(name) > 0),
+            level INTEGER,
+            at TEXT NOT NULL
+        ) STRICT;
+        """;
+
     private readonly Lock _lock = new();
     private readonly string _path;
     private readonly SqliteConnection _connection;
@@ -46,6 +59,8 @@ public sealed class SqliteSettingsStore : ISettingsStore
     private readonly SqliteCommand _setString;
     private readonly SqliteCommand _addInt;
     private readonly SqliteCommand _delete;
+    private readonly SqliteCommand _appendEvent;
+    private readonly SqliteCommand _readEvents;
     private bool _disposed;
 
     /// <summary>Opens the database at <paramref name="path"/>, creating the file and its table if needed.</summary>
@@ -91,6 +106,13 @@ public sealed class SqliteSettingsStore : ISettingsStore
                 ("$start", SqliteType.Integer),
                 ("$delta", SqliteType.Integer));
             _delete = Prepare("DELETE FROM settings WHERE key = $key;");
+            // The event's name travels in the key parameter.
+            _appendEvent = Prepare(
+                "INSERT INTO events (name, level, at) VALUES ($key, $level, $at);",
+                ("$level", SqliteType.Integer),
+                ("$at", SqliteType.Text));
+            _readEvents = _connection.CreateCommand();
+            _readEvents.CommandText = "SELECT name, level, at FROM events ORDER BY id;";
         }
         catch (SqliteException ex)
         {
@@ -197,6 +219,46 @@ public sealed class SqliteSettingsStore : ISettingsStore
         }
     }
 
+    public void AppendEvent(string name, int? level, DateTimeOffset at)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        lock (_lock)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            _appendEvent.Parameters[0].Value = name;
+            _appendEvent.Parameters[1].Value = level is { } number ? (long)number : DBNull.Value;
+            _appendEvent.Parameters[2].Value = at.ToUniversalTime().ToString("o", CultureInfo.InvariantCulture);
+            Run(_appendEvent, static command => command.ExecuteNonQuery());
+        }
+    }
+
+    public IReadOnlyList<StoredEvent> ReadEvents()
+    {
+        lock (_lock)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            return Run(_readEvents, static command =>
+            {
+                var events = new List<StoredEvent>();
+                using var reader = command.ExecuteReader();
+                while (reader.Read())
+                {
+                    // A row edited by hand into something unreadable is skipped, not fatal: events are only a record.
+                    if (reader.IsDBNull(0) || reader.IsDBNull(2) ||
+                        !DateTimeOffset.TryParseExact(reader.GetString(2), "o", CultureInfo.InvariantCulture, DateTimeStyles.None, out var at))
+                    {
+                        continue;
+                    }
+
+                    int? level = reader.IsDBNull(1) || reader.GetInt64(1) is < int.MinValue or > int.MaxValue ? null : (int)reader.GetInt64(1);
+                    events.Add(new StoredEvent(reader.GetString(0), level, at));
+                }
+
+                return events;
+            });
+        }
+    }
+
     public void Dispose()
     {
         lock (_lock)
@@ -214,6 +276,8 @@ public sealed class SqliteSettingsStore : ISettingsStore
             _setString.Dispose();
             _addInt.Dispose();
             _delete.Dispose();
+            _appendEvent.Dispose();
+            _readEvents.Dispose();
             // The last connection to close folds the WAL back into the file and removes it.
             _connection.Dispose();
         }
@@ -242,10 +306,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
             throw NewerSchema(version);
         }
 
-        if (version == SchemaVersion)
-        {
-            VerifyShape();
-        }
+        VerifyShape(version);
 
         var journal = ExecuteScalar("PRAGMA journal_mode = WAL;") as string;
         if (!string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase))
@@ -272,29 +333,48 @@ public sealed class SqliteSettingsStore : ISettingsStore
             throw NewerSchema(version);
         }
 
-        if (version == 0)
+        if (version < SchemaVersion)
         {
-            Execute(CreateSchemaSql);
-            VerifyShape();
+            if (version < 1)
+            {
+                Execute(CreateSchemaSql);
+            }
+
+            Execute(CreateEventsSql);
+            VerifyShape(SchemaVersion);
             Execute($"PRAGMA user_version = {SchemaVersion};");
         }
         else
         {
-            VerifyShape();
+            VerifyShape(version);
         }
 
         transaction.Commit();
     }
 
-    private void VerifyShape()
+    /// <summary>Checks the tables that a file of <paramref name="version"/> must have.</summary>
+    private void VerifyShape(long version)
+    {
+        if (version >= 1)
+        {
+            VerifyTable("settings", "SELECT key, kind, value FROM settings LIMIT 0;");
+        }
+
+        if (version >= 2)
+        {
+            VerifyTable("events", "SELECT id, name, level, at FROM events LIMIT 0;");
+        }
+    }
+
+    private void VerifyTable(string table, string probe)
     {
         try
         {
-            Execute("SELECT key, kind, value FROM settings LIMIT 0;");
+            Execute(probe);
         }
         catch (SqliteException ex) when (ex.SqliteErrorCode == SqliteError)
         {
-            throw new SettingsDatabaseDamagedException($"it has no settings table of the expected shape ({ex.Message})", ex);
+            throw new SettingsDatabaseDamagedException($"it has no {table} table of the expected shape ({ex.Message})", ex);
         }
     }
 

@@ -55,5 +55,13 @@ public sealed class StoredSettings : IDisposable
 
     public void DeleteKey(string key) => _store.DeleteKey(key);
 
+    /// <summary>Appends an analytics event (name, level number or none, time) to the database's own event table.
+    /// The values are stored as data: nothing in them can change what the database does.</summary>
+    /// <exception cref="IOException">The database cannot be written (disk full, locked too long).</exception>
+    public void AppendEvent(string name, int? level, DateTimeOffset at) => _store.AppendEvent(name, level, at);
+
+    /// <summary>Every analytics event recorded so far, oldest first.</summary>
+    public IReadOnlyList<StoredEvent> ReadEvents() => _store.ReadEvents();
+
     public void Dispose() => _store.Dispose();
 }

@@ -33,6 +33,19 @@ public sealed class ScoreManager : Component
         UIManager.Instance?.UpdateCoinTextInTime(prev);
     }
 
+    /// <summary>Adds hearts unless the result would be negative; saves at once.</summary>
+    public void UpdateHeart(double amount)
+    {
+        var prev = heart;
+        if (prev + amount < 0)
+        {
+            return;
+        }
+
+        heart = prev + amount;
+        Settings.SetString("heart", heart.ToString(CultureInfo.CurrentCulture));
+    }
+
     /// <summary>Sets up the difficulty-based move counter; a level with a difficulty becomes playable.</summary>
     public void GetMoveCount()
     {
@@ -83,5 +96,7 @@ public sealed class ScoreManager : Component
 
         Instance = this;
         coin = double.TryParse(Settings.GetString("coin", "0"), NumberStyles.Float, CultureInfo.CurrentCulture, out var c) ? c : 0;
+        var maxHearts = ABManager.Instance?.max_heart_count ?? 5;
+        heart = double.TryParse(Settings.GetString("heart", maxHearts.ToString(CultureInfo.CurrentCulture)), NumberStyles.Float, CultureInfo.CurrentCulture, out var h) ? h : maxHearts;
     }
 }

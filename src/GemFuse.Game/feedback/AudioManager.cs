@@ -23,6 +23,15 @@ public sealed class AudioManager : Component
     public AudioClip? deSelect;
     public AudioClip? movementCorrect;
     public AudioClip? unlock;
+
+    /// <summary>The win screen's sound; the screen plays it through <see cref="PlayOneShot(AudioClip?, bool)"/>.</summary>
+    public AudioClip? winScreenSound;
+
+    /// <summary>The next-level button's sound as its payout starts.</summary>
+    public AudioClip? nextButtonCoins;
+
+    /// <summary>Coins arriving in the wallet.</summary>
+    public AudioClip? coins;
     public float pitchValue = 1f;
 
     private int counter;

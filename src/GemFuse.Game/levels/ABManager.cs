@@ -1,10 +1,12 @@
+using System.Globalization;
 using GemFuse.Engine.Scenes;
+using GemFuse.Game.Services;
 
 namespace GemFuse.Game.Levels;
 
 /// <summary>
-/// The game's tuned parameters. Their values come from the first scene; some are overwritten once at start from the
-/// remote configuration.
+/// The game's tuned parameters. Their values come from the first scene (the tuning file); eleven are overwritten
+/// once, at creation, from the remote configuration, with the scene value as the fallback. It lives for the whole run.
 /// </summary>
 public sealed class ABManager : Component
 {
@@ -39,6 +41,52 @@ public sealed class ABManager : Component
     public List<int> additionalMoveCountsList = [];
     public string additionalMoveCountsStr = string.Empty;
 
+    /// <summary>Reads the eleven remote keys, each with the field's value as fallback; the level list is appended to.</summary>
+    public void RefreshData()
+    {
+        var remote = RemoteConfig.GetInstance();
+        isRemoveAdsOn = remote.GetBool("isRemoveAdsOn", isRemoveAdsOn);
+        isTutorialOn = remote.GetBool("isTutorialOn", isTutorialOn);
+        isShowDebugMenu = remote.GetBool("isShowDebugMenu", isShowDebugMenu);
+        continuousHapticIntensity = remote.GetFloat("continuousHapticIntensity", continuousHapticIntensity);
+        continuousHapticSharpness = remote.GetFloat("continuousHapticSharpness", continuousHapticSharpness);
+        hapticMergeValue = remote.GetInt("hapticMergeValue", hapticMergeValue);
+        sphereRadius = AtLeast(remote.GetFloat("sphereRadiusv2", sphereRadius), 0f, sphereRadius, "sphereRadiusv2", orEqual: true);
+        moveSpeed = remote.GetFloat("moveSpeed", moveSpeed);
+        scaleCallValue = AtLeast(remote.GetFloat("scaleCallValue", scaleCallValue), 0f, scaleCallValue, "scaleCallValue", orEqual: false);
+        levelLoopStartLevel = remote.GetInt("levelLoopStartLevel", levelLoopStartLevel);
+        AppendLevels(remote.Get("levels", levelsStr));
+    }
+
+    private void AppendLevels(string text)
+    {
+        var added = LevelListText.Append(text, levelsList, out var badPiece);
+        if (badPiece is { } bad)
+        {
+            Log.Warning(string.Create(CultureInfo.InvariantCulture, $"The level list stops at piece {bad.Index + 1} (\"{bad.Piece}\"), which is no level number from -32768 to 32767; the {added} levels before it are kept."));
+        }
+
+        if (levelsList.Count == 0 && !string.Equals(text, levelsStr, StringComparison.Ordinal))
+        {
+            // A remote list that gives no level at all would leave nothing to play: the tuned list stands instead.
+            Log.Warning("The remote level list gives no level; the tuned level list is played instead.");
+            LevelListText.Append(levelsStr, levelsList, out _);
+        }
+    }
+
+    /// <summary>A probe radius below zero, or a link divisor of zero or less, would break every press: such a remote
+    /// value is ignored like one of the wrong kind.</summary>
+    private float AtLeast(float value, float minimum, float fallback, string key, bool orEqual)
+    {
+        if (value > minimum || (orEqual && value == minimum))
+        {
+            return value;
+        }
+
+        Log.Warning(string.Create(CultureInfo.InvariantCulture, $"Remote configuration: \"{key}\" must be {(orEqual ? "at least" : "above")} {minimum}, found {value}; it is ignored and {fallback} is kept."));
+        return fallback;
+    }
+
     protected override void Awake()
     {
         if (Exists(Instance))
@@ -49,6 +97,7 @@ public sealed class ABManager : Component
 
         Instance = this;
         DontDestroyOnLoad(GameObject);
+        RefreshData();
         Host.Application.TargetFrameRate = 60;
         Host.Input.MultiTouchEnabled = false;
     }

@@ -86,6 +86,7 @@ public sealed class GoalOption
         active = false;
         if (spriteCheckImage is null)
         {
+            effect?.Play();
             return;
         }
 

@@ -92,6 +92,14 @@ public sealed class LevelHelper : Component
 
         if (!anyActive)
         {
+            // A won level counts as finished and completed, so that a pause (the window losing focus or closing)
+            // settles it: without this, closing the game on the win screen would forget the win.
+            if (LevelManager.Instance is { } levelManager)
+            {
+                levelManager.isGameFinished = true;
+                levelManager.isLevelCompleted = true;
+            }
+
             ScoreManager.Instance?.CalculateThisLevelReward();
             if (UIManager.Instance is { } ui)
             {
@@ -204,6 +212,12 @@ public sealed class LevelHelper : Component
         yield return LoseCheckWait;
         if (moveCount <= 0)
         {
+            // A fusion during the wait may have met the last goal: that level is won, not failed.
+            if (HasOpenGoal())
+            {
+                LevelManager.Instance?.LevelFail();
+            }
+
             if (UIManager.Instance is { } ui)
             {
                 ui.StartRoutine(ui.OpenLoseScreen());
@@ -215,6 +229,19 @@ public sealed class LevelHelper : Component
             // is still busy; they switch it on when they end).
             selectionAgain.isActive = true;
         }
+    }
+
+    private bool HasOpenGoal()
+    {
+        foreach (var goal in goalOptions)
+        {
+            if (goal.active)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private IEnumerator CameraShake()

@@ -18,9 +18,6 @@ public static class GemTemplates
     /// stretched link (1.6 units) stops short of a gem two cells away, big enough for the drag to reach diagonals.</summary>
     public const float ColliderRadius = 0.3f / RestScale;
 
-    private static readonly Mesh GemMesh = Mesh.Sphere(8);
-    private static readonly Mesh CoinMesh = Mesh.Sphere(8);
-
     /// <summary>Coins a gem of <paramref name="model"/> is worth toward the level's gold.</summary>
     public static int GoldValue(GemModels model) => (int)model;
 
@@ -29,10 +26,10 @@ public static class GemTemplates
     public static ObjectTemplate Coin() => new("AddCoin", host =>
     {
         var coin = new GameObject(host, "AddCoin");
-        coin.Transform.LocalScale = new Vector3(0.35f, 0.35f, 0.12f);
+        coin.Transform.LocalScale = new Vector3(0.42f, 0.42f, 0.1f);
         var renderer = coin.AddComponent<MeshRenderer>();
-        renderer.Mesh = CoinMesh;
-        renderer.Material = new Material("Coin", new Color(1f, 0.82f, 0.2f));
+        renderer.Mesh = GemMeshes.Coin;
+        renderer.Material = new Material("Coin", new Color(1f, 0.8f, 0.16f)) { Emission = 0.15f };
         return coin;
     });
 
@@ -43,7 +40,7 @@ public static class GemTemplates
         var color = ColorTableFactory.ForModel(model);
 
         var renderer = obj.AddComponent<MeshRenderer>();
-        renderer.Mesh = GemMesh;
+        renderer.Mesh = GemMeshes.For(model);
         renderer.Material = new Material($"Gem{(int)model}", color);
 
         var body = obj.AddComponent<Rigidbody>();

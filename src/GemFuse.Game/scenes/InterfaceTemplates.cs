@@ -28,6 +28,8 @@ public static class InterfaceTemplates
         canvasObject.AddComponent<Canvas>();
 
         var ui = canvasObject.AddComponent<UIManager>();
+        HeaderPlate(host, canvasObject);
+        Label(host, canvasObject, "MoveCaption", new Vector2(0.15f, 1f), new Vector2(0f, -122f), 30f, "Moves").Color = Ink.WithAlpha(0.7f);
         ui.levelText = Label(host, canvasObject, "LevelText", new Vector2(0.5f, 1f), new Vector2(0f, -70f), 54f, "Level 1");
         ui.moveParentText = Label(host, canvasObject, "MoveText", new Vector2(0.15f, 1f), new Vector2(0f, -190f), 64f, "0");
         ui.targetGoldText = Label(host, canvasObject, "TargetGoldText", new Vector2(0.8f, 1f), new Vector2(0f, -160f), 36f, string.Empty);
@@ -43,6 +45,17 @@ public static class InterfaceTemplates
         ui.winParent = Panel(host, canvasObject, "WinScreen", "Level complete!");
         ui.loseParent = Panel(host, canvasObject, "LoseScreen", "Out of moves");
         return new Hud(ui, goals, tally);
+    }
+
+    /// <summary>A dark plate behind the header, so its counters read over whatever the scene shows.</summary>
+    private static void HeaderPlate(GameHost host, GameObject canvas)
+    {
+        var plate = Child(host, canvas, "HeaderPlate", new Vector2(-40f, 300f), new Vector2(0f, -20f));
+        var rect = plate.GetComponent<RectTransform>()!;
+        rect.AnchorMin = new Vector2(0f, 1f);
+        rect.AnchorMax = new Vector2(1f, 1f);
+        rect.Pivot = new Vector2(0.5f, 1f);
+        plate.AddComponent(new Image { Sprite = new Sprite("panel"), Color = new Color(0.04f, 0.03f, 0.12f, 0.55f), RaycastTarget = false });
     }
 
     private static GoalOption GoalSlot(GameHost host, GameObject canvas, int index, int count)
@@ -66,6 +79,11 @@ public static class InterfaceTemplates
         countText.Color = Ink;
         var effectObject = Child(host, slot, "Effect", new Vector2(10f, 10f), Vector2.Zero);
         var effect = effectObject.AddComponent<UiParticleEffect>();
+        // A small burst of sparks around the picture, not a spray across the header.
+        effect.StartSize = 18f;
+        effect.SpeedMin = 90f;
+        effect.SpeedMax = 220f;
+        effect.Lifetime = 0.6f;
         slot.SetActive(false);
 
         return new GoalOption

@@ -11,8 +11,9 @@ public static class LevelLayout
     /// <summary>The centre of the collector's moving body, at rest.</summary>
     public static readonly Vector3 CollectorCentre = new(6.5f, 3f, 4.5f);
 
-    /// <summary>Inner size of the collector: x 4.5 to 8.5, floor at y 3, walls up to y 8.5, z 3.5 to 5.5.</summary>
-    public static readonly Vector3 CollectorInner = new(4f, 5.5f, 2f);
+    /// <summary>Inner size of the collector: x 4.5 to 8.5, floor at y 3, walls up to y 8.5, z 3.9 to 5.1. Shallow,
+    /// so that the gems pile up in view instead of hiding behind each other.</summary>
+    public static readonly Vector3 CollectorInner = new(4f, 5.5f, 1.2f);
 
     public const float WallThickness = 0.3f;
 

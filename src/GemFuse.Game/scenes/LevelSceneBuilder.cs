@@ -20,7 +20,13 @@ namespace GemFuse.Game.Scenes;
 public static class LevelSceneBuilder
 {
     private const int GoalSlots = 3;
-    private static readonly Vector3 LinkRenderScale = new(8f, 1.6f, 2f);
+    private static readonly Vector3 LinkRenderScale = new(17f, 3.4f, 2f);
+
+    /// <summary>A cell's tile shows its gem's material, darkened so that the gem stands out from it.</summary>
+    private static readonly Color TileShade = new(0.36f, 0.36f, 0.42f);
+
+    /// <summary>Where the front face of the tiles lies; shadows of the gems fall on it.</summary>
+    private const float TileFrontZ = 0.39f;
 
     public static SceneDefinition Define(LevelFile level) => new(level.Name, level.Path, host => Build(host, level));
 
@@ -31,6 +37,7 @@ public static class LevelSceneBuilder
         ArgumentNullException.ThrowIfNull(level);
         GameLayers.Define(host.Physics);
         EnsureTuning(host);
+        GemMeshes.RegisterSprites();
 
         var colors = ColorTableFactory.GetShared(host);
         var camera = BuildCamera(host, level);
@@ -52,6 +59,7 @@ public static class LevelSceneBuilder
         BuildCollector(host, hud);
         BuildPools(host, level);
         BuildManagers(host, level, hud);
+        TutorialTemplates.Build(host, hud.Manager.GameObject);
         _ = ui;
     }
 
@@ -60,7 +68,14 @@ public static class LevelSceneBuilder
         // A level loaded on its own (tests, the level jump of tools) still needs the tuned values.
         if (!Component.Exists(ABManager.Instance))
         {
-            new GameObject(host, "ABManager").AddComponent<ABManager>();
+            if (TuningFile.Shipped is { } tuning)
+            {
+                tuning.CreateManager(host);
+            }
+            else
+            {
+                new GameObject(host, "ABManager").AddComponent<ABManager>();
+            }
         }
     }
 
@@ -78,6 +93,19 @@ public static class LevelSceneBuilder
         obj.AddComponent<CameraNoise>();
         obj.AddComponent<CameraFraming>().SetBounds(min, max);
         return camera;
+    }
+
+    private static (int Columns, int Rows) BoardSize(LevelFile level)
+    {
+        var columns = 0;
+        var rows = 0;
+        foreach (var (column, row, _) in level.Cells())
+        {
+            columns = Math.Max(columns, column + 1);
+            rows = Math.Max(rows, row + 1);
+        }
+
+        return (columns, rows);
     }
 
     /// <summary>The world rectangle (x, y) that must stay in view: the board and the collector, with a margin.</summary>
@@ -102,7 +130,8 @@ public static class LevelSceneBuilder
     private static void BuildLight(GameHost host)
     {
         var obj = new GameObject(host, "Directional Light");
-        obj.Transform.EulerAnglesDegrees = new Vector3(35f, -30f, 0f);
+        // From the upper left and in front, as pictures are usually lit: shadows fall down and to the right.
+        obj.Transform.EulerAnglesDegrees = new Vector3(38f, 28f, 0f);
         var light = obj.AddComponent<Light>();
         light.Intensity = 1.1f;
     }
@@ -110,19 +139,27 @@ public static class LevelSceneBuilder
     private static void BuildBackdrop(GameHost host, LevelFile level)
     {
         var (min, max) = SceneBounds(level);
+        // The widening for narrow screens scales the holder, so the picture under it stays far larger than the view.
         var obj = new GameObject(host, "Backdrop");
         obj.Transform.Position = new Vector3((min.X + max.X) * 0.5f, (min.Y + max.Y) * 0.5f, LevelLayout.BackdropZ);
-        obj.Transform.LocalScale = new Vector3((max.X - min.X) * 3f, (max.Y - min.Y) * 3f, 1f);
-        var renderer = obj.AddComponent<MeshRenderer>();
-        renderer.Mesh = Mesh.Quad;
-        renderer.Material = new Material("Backdrop", new Color(0.13f, 0.11f, 0.27f));
-        renderer.CastShadows = false;
         obj.AddComponent<PlaneScale>();
+        var picture = new GameObject(host, "BackdropPicture");
+        picture.Transform.SetParent(obj.Transform, worldPositionStays: false);
+        picture.Transform.LocalScale = new Vector3((max.X - min.X) * 4f, (max.Y - min.Y) * 2.2f, 1f);
+        var renderer = picture.AddComponent<MeshRenderer>();
+        renderer.Mesh = GemMeshes.Backdrop;
+        renderer.Material = new Material("Backdrop", new Color(0.2f, 0.16f, 0.4f)) { Emission = 1f };
+        renderer.CastShadows = false;
     }
 
     private static void BuildBoard(GameHost host, LevelFile level, GridManager grid)
     {
         var board = new GameObject(host, "Board");
+        var (columns, rows) = BoardSize(level);
+        var shadows = new GameObject(host, "Shadows");
+        shadows.Transform.SetParent(board.Transform, worldPositionStays: false);
+        shadows.Transform.LocalPosition = new Vector3((columns - 1) * 0.5f, (rows - 1) * 0.5f, TileFrontZ);
+        shadows.AddComponent(new ShadowPlane { Size = new Vector2(columns, rows) });
         var gemTemplates = new Dictionary<GemModels, ObjectTemplate>();
         foreach (var (column, row, designerGem) in level.Cells())
         {
@@ -157,8 +194,10 @@ public static class LevelSceneBuilder
         visual.Transform.LocalPosition = new Vector3(0f, 0f, 0.45f);
         visual.Transform.LocalScale = new Vector3(0.92f, 0.92f, 0.12f);
         var tile = visual.AddComponent<MeshRenderer>();
-        tile.Mesh = Mesh.Cube;
-        tile.Material = new Material("Tile", new Color(0.22f, 0.20f, 0.40f));
+        tile.Mesh = GemMeshes.Tile;
+        tile.Material = new Material("Tile", new Color(0.6f, 0.55f, 0.95f));
+        tile.Tint = TileShade;
+        tile.CastShadows = false;
 
         var link = new GameObject(host, "Link") { Layer = GameLayers.Link };
         link.Transform.SetParent(obj.Transform, worldPositionStays: false);
@@ -177,7 +216,7 @@ public static class LevelSceneBuilder
         linkVisual.Transform.LocalScale = LinkRenderScale;
         var linkRenderer = linkVisual.AddComponent<MeshRenderer>();
         linkRenderer.Mesh = Mesh.Cube;
-        linkRenderer.Material = new Material("Link", new Color(1f, 1f, 1f, 0.9f));
+        linkRenderer.Material = new Material("Link", new Color(1f, 0.98f, 0.9f)) { Emission = 0.75f };
         link.SetActive(false);
 
         var cell = obj.AddComponent<GridController>();
@@ -195,8 +234,10 @@ public static class LevelSceneBuilder
         plane.Transform.EulerAnglesDegrees = new Vector3(-90f, 0f, 0f);
         plane.Transform.LocalScale = new Vector3(1.2f, 1f, 0f);
         var planeRenderer = plane.AddComponent<MeshRenderer>();
-        planeRenderer.Mesh = Mesh.Plane;
-        planeRenderer.Material = new Material("SelectionBackground", new Color(1f, 1f, 1f, 0.35f)) { Transparent = true };
+        planeRenderer.Mesh = GemMeshes.Glow;
+        // The chain's colour replaces the material's, alpha and all; the tint keeps the plane see-through.
+        planeRenderer.Material = new Material("SelectionBackground", Color.White) { Transparent = true, Emission = 1f };
+        planeRenderer.Tint = new Color(0.8f, 0.8f, 0.9f, 0.3f);
         planeRenderer.CastShadows = false;
 
         var selection = new GameObject(host, "SelectionManager").AddComponent<SelectionManager>();
@@ -224,20 +265,76 @@ public static class LevelSceneBuilder
         rigidbody.IsKinematic = true;
         var inner = LevelLayout.CollectorInner;
         var t = LevelLayout.WallThickness;
-        AddWall(body, "Floor", new Vector3(0f, -t * 0.5f, 0f), new Vector3(inner.X + (2f * t), t, inner.Z + (2f * t)), true);
-        AddWall(body, "WallLeft", new Vector3(-(inner.X + t) * 0.5f, inner.Y * 0.5f, 0f), new Vector3(t, inner.Y, inner.Z + (2f * t)), true);
-        AddWall(body, "WallRight", new Vector3((inner.X + t) * 0.5f, inner.Y * 0.5f, 0f), new Vector3(t, inner.Y, inner.Z + (2f * t)), true);
-        AddWall(body, "WallFront", new Vector3(0f, inner.Y * 0.5f, -(inner.Z + t) * 0.5f), new Vector3(inner.X, inner.Y, t), false);
-        AddWall(body, "WallBack", new Vector3(0f, inner.Y * 0.5f, (inner.Z + t) * 0.5f), new Vector3(inner.X, inner.Y, t), true);
+        // Seen from the front: a faint back pane, side walls and floor seen edge-on as brighter glass, and an almost
+        // clear front pane, so the gems inside stay easy to see.
+        AddWall(body, "Floor", new Vector3(0f, -t * 0.5f, 0f), new Vector3(inner.X + (2f * t), t, inner.Z + (2f * t)), 0.5f);
+        AddWall(body, "WallLeft", new Vector3(-(inner.X + t) * 0.5f, inner.Y * 0.5f, 0f), new Vector3(t, inner.Y, inner.Z + (2f * t)), 0.34f);
+        AddWall(body, "WallRight", new Vector3((inner.X + t) * 0.5f, inner.Y * 0.5f, 0f), new Vector3(t, inner.Y, inner.Z + (2f * t)), 0.34f);
+        AddWall(body, "WallFront", new Vector3(0f, inner.Y * 0.5f, -(inner.Z + t) * 0.5f), new Vector3(inner.X, inner.Y, t), 0.06f);
+        AddWall(body, "WallBack", new Vector3(0f, inner.Y * 0.5f, (inner.Z + t) * 0.5f), new Vector3(inner.X, inner.Y, t), 0.16f);
+        AddFrame(body, inner, t);
 
         var tallyObject = new GameObject(host, "Tally");
         tallyObject.Transform.SetParent(body.Transform, worldPositionStays: false);
         var tally = tallyObject.AddComponent<TotalController>();
         tally.parentTransform = body.Transform;
         tally.text = hud.TallyText;
+        AddTallyPlate(body, hud.TallyText, inner, t);
     }
 
-    private static void AddWall(GameObject body, string name, Vector3 localPosition, Vector3 size, bool visible)
+    /// <summary>Bright edges that make the glass read as a container: the front corners, the floor's front edge and
+    /// the rim.</summary>
+    private static void AddFrame(GameObject body, Vector3 inner, float t)
+    {
+        const float bar = 0.11f;
+        var front = -(inner.Z * 0.5f) - t + (bar * 0.5f);
+        var side = (inner.X * 0.5f) + t - (bar * 0.5f);
+        var width = inner.X + (2f * t);
+        AddBar(body, "FrameLeft", new Vector3(-side, (inner.Y - t) * 0.5f, front), new Vector3(bar, inner.Y + t, bar));
+        AddBar(body, "FrameRight", new Vector3(side, (inner.Y - t) * 0.5f, front), new Vector3(bar, inner.Y + t, bar));
+        AddBar(body, "FrameFloor", new Vector3(0f, -bar * 0.5f, front), new Vector3(width, bar, bar));
+        AddBar(body, "FrameBase", new Vector3(0f, -t + (bar * 0.5f), front), new Vector3(width, bar, bar));
+        AddBar(body, "FrameRim", new Vector3(0f, inner.Y - (bar * 0.5f), front), new Vector3(width, bar, bar));
+    }
+
+    private static void AddBar(GameObject body, string name, Vector3 localPosition, Vector3 size)
+    {
+        var bar = new GameObject(body.Host, name);
+        bar.Transform.SetParent(body.Transform, worldPositionStays: false);
+        bar.Transform.LocalPosition = localPosition;
+        bar.Transform.LocalScale = size;
+        var renderer = bar.AddComponent<MeshRenderer>();
+        renderer.Mesh = Mesh.Cube;
+        renderer.Material = new Material("GlassEdge", new Color(0.8f, 0.9f, 1f)) { Emission = 0.35f };
+        renderer.CastShadows = false;
+    }
+
+    /// <summary>The tally's label on a plate under the collector's floor, in the scene, so it slides with the collector.</summary>
+    private static void AddTallyPlate(GameObject body, TextLabel label, Vector3 inner, float t)
+    {
+        const float unitsPerWorld = 100f;
+        var plate = new GameObject(body.Host, "TallyPlate");
+        plate.Transform.SetParent(body.Transform, worldPositionStays: false);
+        plate.Transform.LocalPosition = new Vector3(0f, -t - 0.5f, -(inner.Z * 0.5f) - t - 0.05f);
+        plate.Transform.LocalScale = new Vector3(1f / unitsPerWorld);
+        plate.AddComponent(new RectTransform { SizeDelta = new Vector2(220f, 76f) });
+        plate.AddComponent(new Canvas { RenderMode = CanvasRenderMode.WorldSpace });
+        plate.AddComponent(new Image { Sprite = new Sprite("panel"), Color = new Color(0.06f, 0.05f, 0.16f, 0.82f), RaycastTarget = false });
+
+        label.Transform.SetParent(plate.Transform, worldPositionStays: false);
+        if (label.GetComponent<RectTransform>() is { } rect)
+        {
+            rect.AnchorMin = Vector2.Zero;
+            rect.AnchorMax = Vector2.One;
+            rect.SizeDelta = Vector2.Zero;
+            rect.AnchoredPosition = Vector2.Zero;
+        }
+
+        label.FontSize = 52f;
+        label.WordWrap = false;
+    }
+
+    private static void AddWall(GameObject body, string name, Vector3 localPosition, Vector3 size, float opacity)
     {
         var wall = new GameObject(body.Host, name) { Layer = GameLayers.Collector };
         wall.Transform.SetParent(body.Transform, worldPositionStays: false);
@@ -249,7 +346,7 @@ public static class LevelSceneBuilder
         visual.Transform.LocalScale = size;
         var renderer = visual.AddComponent<MeshRenderer>();
         renderer.Mesh = Mesh.Cube;
-        renderer.Material = new Material("Glass", new Color(0.75f, 0.85f, 1f, visible ? 0.22f : 0.10f)) { Transparent = true };
+        renderer.Material = new Material("Glass", new Color(0.72f, 0.86f, 1f, opacity)) { Transparent = true };
         renderer.CastShadows = false;
     }
 
@@ -298,6 +395,9 @@ public static class LevelSceneBuilder
         audio.movementCorrect = clips.MovementCorrect;
         audio.unlock = clips.Unlock;
         audio.coinOnCorrect = clips.CoinOnCorrect;
+        audio.winScreenSound = clips.Win;
+        audio.nextButtonCoins = clips.NextButtonCoins;
+        audio.coins = clips.Coins;
         new GameObject(host, "VibrationManager").AddComponent<VibrationManager>();
     }
 

@@ -4,12 +4,13 @@ using GemFuse.Engine.Mathematics;
 using GemFuse.Engine.Rendering;
 using GemFuse.Engine.Scenes;
 using GemFuse.Engine.UI;
+using GemFuse.Game.Board;
 
 namespace GemFuse.Game.Scenes;
 
 /// <summary>
-/// A title scene: the game's name over four slowly turning gems, one of each colour, until the real start scenes
-/// exist. It shows what the window backend draws: a camera, a light, lit meshes and text on a canvas.
+/// The title scene: the game's name over four slowly turning gems, one of each of four models; it moves on to the
+/// scene after it in the list (the first level) after <see cref="ShowSeconds"/>.
 /// </summary>
 public static class TitleSceneBuilder
 {
@@ -19,10 +20,15 @@ public static class TitleSceneBuilder
     /// <summary>A deep blue-violet night behind the gems.</summary>
     public static readonly Color Background = Color.FromBytes(24, 18, 56);
 
+    /// <summary>How long the title shows before the first level loads.</summary>
+    public const float ShowSeconds = 1.5f;
+
     public static SceneDefinition Create() => new(SceneName, ScenePath, Build);
 
     private static void Build(GameHost host)
     {
+        new GameObject(host, "NextScene").AddComponent(new NextSceneTimer { delaySeconds = ShowSeconds });
+
         var camera = new GameObject(host, "Main Camera") { Tag = Camera.MainCameraTag };
         camera.Transform.LocalPosition = new Vector3(0f, 0.6f, -9f);
         camera.Transform.LocalEulerAngles = new Vector3(4f, 0f, 0f);
@@ -32,11 +38,11 @@ public static class TitleSceneBuilder
         sun.Transform.LocalEulerAngles = new Vector3(45f, -35f, 0f);
         sun.AddComponent(new Light { Color = Color.FromBytes(255, 244, 230), Intensity = 1.1f });
 
-        // A diamond of gems below the title; cubes stand on a corner so they read as cut stones.
-        AddGem(host, "Red Gem", Mesh.Cube, Color.FromBytes(226, 54, 72), new Vector3(0f, 0.8f, 0f), 1f, new Vector3(0.2f, 1f, 0.1f), 38f);
-        AddGem(host, "Blue Gem", Mesh.Sphere(24), Color.FromBytes(58, 120, 236), new Vector3(-1.3f, -0.55f, 0f), 1.1f, Vector3.UnitY, 30f);
-        AddGem(host, "Yellow Gem", Mesh.Cube, Color.FromBytes(246, 196, 48), new Vector3(1.3f, -0.55f, 0f), 0.95f, new Vector3(-0.3f, 1f, 0.2f), -44f);
-        AddGem(host, "Green Gem", Mesh.Sphere(24), Color.FromBytes(52, 196, 112), new Vector3(0f, -1.9f, 0f), 1.1f, new Vector3(0.4f, 1f, 0f), -26f);
+        // A diamond of four cuts below the title, each turning on its own near-upright axis so its facets catch the light.
+        AddGem(host, "Top Gem", GemModels.Model8, new Vector3(0f, 0.85f, 0f), 1.25f, new Vector3(0.1f, 1f, 0f), 40f);
+        AddGem(host, "Round Gem", GemModels.Model1, new Vector3(-1.35f, -0.55f, 0f), 1.2f, new Vector3(-0.2f, 1f, 0.1f), 32f);
+        AddGem(host, "Star Gem", GemModels.Model7, new Vector3(1.35f, -0.55f, 0f), 1.2f, new Vector3(0.25f, 1f, 0f), -44f);
+        AddGem(host, "Heart Gem", GemModels.Model6, new Vector3(0f, -1.95f, 0f), 1.2f, new Vector3(0f, 1f, -0.2f), -28f);
 
         var canvasObject = new GameObject(host, "Canvas");
         canvasObject.AddComponent(new Canvas { ReferenceResolution = new Vector2(1080f, 1920f) });
@@ -61,13 +67,12 @@ public static class TitleSceneBuilder
         });
     }
 
-    private static void AddGem(GameHost host, string name, Mesh mesh, Color color, Vector3 position, float size, Vector3 axis, float degreesPerSecond)
+    private static void AddGem(GameHost host, string name, GemModels model, Vector3 position, float size, Vector3 axis, float degreesPerSecond)
     {
         var gem = new GameObject(host, name);
         gem.Transform.LocalPosition = position;
         gem.Transform.LocalScale = new Vector3(size);
-        gem.Transform.LocalEulerAngles = new Vector3(45f, 0f, 35f);
-        gem.AddComponent(new MeshRenderer { Mesh = mesh, Material = new Material(name, color) });
+        gem.AddComponent(new MeshRenderer { Mesh = GemMeshes.For(model), Material = new Material(name, ColorTableFactory.ForModel(model)) });
         gem.AddComponent(new Spinner { axis = axis, degreesPerSecond = degreesPerSecond });
     }
 }

@@ -4,6 +4,7 @@ using GemFuse.Engine.Logging;
 using GemFuse.Engine.Rendering;
 using GemFuse.Engine.Scenes;
 using GemFuse.Game.Board;
+using GemFuse.Game.Devtools;
 using GemFuse.Game.Levels;
 using GemFuse.Game.Scenes;
 
@@ -21,7 +22,11 @@ internal sealed class LevelHarness : IDisposable
     {
         Host = host;
         Level = level;
+        Bot = new BotPlayer(host);
     }
+
+    /// <summary>Drives the pointer as a player would: the same code the bot plays with.</summary>
+    public BotPlayer Bot { get; }
 
     public GameHost Host { get; }
 
@@ -37,16 +42,20 @@ internal sealed class LevelHarness : IDisposable
 
     public Camera Camera => Camera.FindMain(Host)!;
 
-    /// <summary>Loads <paramref name="level"/> and runs until the board takes input (about 3 s).</summary>
-    public static LevelHarness Start(LevelFile level, ulong seed = 11)
+    /// <summary>Loads <paramref name="level"/> and runs until the board takes input (about 3 s);
+    /// <paramref name="beforeStart"/> runs on the host before the scene loads, for stored settings or tuned values.</summary>
+    public static LevelHarness Start(LevelFile level, ulong seed = 11, Action<GameHost>? beforeStart = null, GameHostOptions? options = null)
     {
         var host = new GameHost(new GameHostOptions
         {
             Seed = seed,
             Scenes = new SceneList([LevelSceneBuilder.Define(level)]),
             RethrowExceptions = true,
-            Log = new GameLog(),
+            Log = options?.Log ?? new GameLog(),
+            Settings = options?.Settings,
+            Clock = options?.Clock,
         });
+        beforeStart?.Invoke(host);
         host.Start();
         var harness = new LevelHarness(host, level);
         harness.RunUntil(() => SelectionManager.Instance is { isActive: true } && GridManager.Instance?.allGrids is not null, 5.0);
@@ -100,51 +109,19 @@ internal sealed class LevelHarness : IDisposable
     public GemModels? ModelAt(int x, int y) => Grid.GetGridAtPosition(x, y)?.GetGem()?.GetGemModel();
 
     /// <summary>The pointer position, in pixels from the bottom-left, over a world point.</summary>
-    public Vector2 ScreenPoint(Vector3 world)
-    {
-        var p = Camera.WorldToScreenPoint(world);
-        return new Vector2(p.X, p.Y);
-    }
+    public Vector2 ScreenPoint(Vector3 world) => Bot.ScreenPoint(world);
 
-    public Vector2 ScreenPointOf(int x, int y) => ScreenPoint(Cell(x, y).Transform.Position);
+    public Vector2 ScreenPointOf(int x, int y) => Bot.ScreenPointOf(x, y);
 
     /// <summary>Presses on the first cell, drags through the others (a few frames per cell, as a hand moves), releases.</summary>
-    public void DrawChain(params (int X, int Y)[] cells)
-    {
-        Press(cells[0]);
-        for (var i = 1; i < cells.Length; i++)
-        {
-            DragTo(cells[i]);
-        }
+    public void DrawChain(params (int X, int Y)[] cells) => Bot.DrawChain(cells);
 
-        Release();
-    }
-
-    public void Press((int X, int Y) cell)
-    {
-        Host.Input.Press(ScreenPointOf(cell.X, cell.Y));
-        Step();
-    }
+    public void Press((int X, int Y) cell) => Bot.Press(cell);
 
     /// <summary>Moves the pointer from where it is to the cell's centre over several frames.</summary>
-    public void DragTo((int X, int Y) cell, int frames = 8)
-    {
-        var from = Host.Input.PointerPosition;
-        var to = ScreenPointOf(cell.X, cell.Y);
-        for (var f = 1; f <= frames; f++)
-        {
-            Host.Input.Move(Vector2.Lerp(from, to, f / (float)frames));
-            Step();
-        }
+    public void DragTo((int X, int Y) cell, int frames = BotPlayer.DragFramesPerCell) => Bot.DragTo(cell, frames);
 
-        Step(3);
-    }
-
-    public void Release()
-    {
-        Host.Input.Release(Host.Input.PointerPosition);
-        Step();
-    }
+    public void Release() => Bot.Release();
 
     /// <summary>Waits until the board takes input again after a move.</summary>
     public void WaitForInput(double timeoutSeconds = 20.0) => RunUntil(() => Selection.isActive, timeoutSeconds);
@@ -152,28 +129,7 @@ internal sealed class LevelHarness : IDisposable
     public List<(int X, int Y)> Chain => Selection.chainFuseControllerList.Select(c => (c.positionX, c.positionY)).ToList();
 
     /// <summary>A path of neighbouring cells whose gems share a model, of at least <paramref name="length"/> cells.</summary>
-    public (int X, int Y)[]? FindChain(int length = 3, GemModels? model = null)
-    {
-        for (var x = 0; x < Grid.Width; x++)
-        {
-            for (var y = 0; y < Grid.Height; y++)
-            {
-                var start = Grid.GetGridAtPosition(x, y)?.GetGem()?.GetGemModel();
-                if (start is null || (model is not null && start != model))
-                {
-                    continue;
-                }
-
-                var path = new List<(int, int)> { (x, y) };
-                if (Extend(path, start.Value, length))
-                {
-                    return [.. path];
-                }
-            }
-        }
-
-        return null;
-    }
+    public (int X, int Y)[]? FindChain(int length = 3, GemModels? model = null) => BotPlayer.FindChain(length, model);
 
     /// <summary>A fresh free gem of <paramref name="model"/> from the pool at <paramref name="position"/>, solid; with
     /// <paramref name="taken"/> also as the intake leaves it: loose in the collector and tallied.</summary>
@@ -206,35 +162,4 @@ internal sealed class LevelHarness : IDisposable
     }
 
     public void Dispose() => Host.Dispose();
-
-    private bool Extend(List<(int X, int Y)> path, GemModels model, int length)
-    {
-        if (path.Count >= length)
-        {
-            return true;
-        }
-
-        var (x, y) = path[^1];
-        for (var i = -1; i <= 1; i++)
-        {
-            for (var j = -1; j <= 1; j++)
-            {
-                var next = (x + i, y + j);
-                if ((i == 0 && j == 0) || path.Contains(next) || Grid.GetGridAtPosition(next.Item1, next.Item2)?.GetGem()?.GetGemModel() != model)
-                {
-                    continue;
-                }
-
-                path.Add(next);
-                if (Extend(path, model, length))
-                {
-                    return true;
-                }
-
-                path.RemoveAt(path.Count - 1);
-            }
-        }
-
-        return false;
-    }
 }

@@ -13,8 +13,9 @@ public sealed class TitleSceneBuilderTests
     [Fact]
     public void The_start_scene_is_the_title_with_a_main_camera_turning_gems_and_the_game_name()
     {
-        using var host = CreateHost(GameScenes.CreateList());
-        host.Start();
+        var scenes = GameScenes.CreateList();
+        using var host = CreateHost(scenes);
+        host.Start(scenes.IndexOf(TitleSceneBuilder.SceneName));
         host.Step(1f / 60f);
 
         Assert.Equal(TitleSceneBuilder.SceneName, host.Scenes.ActiveScene.Name);

@@ -1,0 +1,130 @@
+using System.Numerics;
+using GemFuse.Engine.Logging;
+using Raylib_cs;
+using RlMaterial = Raylib_cs.Material;
+
+namespace GemFuse.Engine.Raylib;
+
+/// <summary>
+/// The two shader programs every picture uses and their uniforms: the lit one for meshes (the scene's and the mesh
+/// pictures of the interface) and the flat one for outlines and shadows. Uniforms are written only when they change.
+/// Main thread only, with the window's GL context current.
+/// </summary>
+internal sealed unsafe class SceneMaterials : IDisposable
+{
+    private const float Shininess = 36f;
+
+    private readonly int _lightDirectionLocation;
+    private readonly int _lightColorLocation;
+    private readonly int _ambientLocation;
+    private readonly int _viewPositionLocation;
+    private readonly int _emissionLocation;
+    private readonly int _shininessLocation;
+    private readonly int _outlineWidthLocation;
+    private RlMaterial _lit;
+    private RlMaterial _flat;
+    private float _emission = float.NaN;
+    private float _outlineWidth = float.NaN;
+
+    public SceneMaterials(GameLog log)
+    {
+        _lit = Raylib_cs.Raylib.LoadMaterialDefault();
+        _flat = Raylib_cs.Raylib.LoadMaterialDefault();
+
+        var lit = Raylib_cs.Raylib.LoadShaderFromMemory(SceneShaders.LitVertex, SceneShaders.LitFragment);
+        if (IsCompiled(lit))
+        {
+            _lit.Shader = lit;
+            _lightDirectionLocation = Raylib_cs.Raylib.GetShaderLocation(lit, "lightDirection");
+            _lightColorLocation = Raylib_cs.Raylib.GetShaderLocation(lit, "lightColor");
+            _ambientLocation = Raylib_cs.Raylib.GetShaderLocation(lit, "ambientColor");
+            _viewPositionLocation = Raylib_cs.Raylib.GetShaderLocation(lit, "viewPosition");
+            _emissionLocation = Raylib_cs.Raylib.GetShaderLocation(lit, "emission");
+            _shininessLocation = Raylib_cs.Raylib.GetShaderLocation(lit, "shininess");
+            Raylib_cs.Raylib.SetShaderValue(lit, _shininessLocation, Shininess, ShaderUniformDataType.Float);
+            IsLit = true;
+        }
+        else
+        {
+            log.Warning("The lighting shader did not compile; meshes are drawn unlit.");
+            _lightDirectionLocation = _lightColorLocation = _ambientLocation = _viewPositionLocation = -1;
+            _emissionLocation = _shininessLocation = -1;
+        }
+
+        var flat = Raylib_cs.Raylib.LoadShaderFromMemory(SceneShaders.OutlineVertex, SceneShaders.OutlineFragment);
+        HasFlat = IsCompiled(flat);
+        if (HasFlat)
+        {
+            _flat.Shader = flat;
+            _outlineWidthLocation = Raylib_cs.Raylib.GetShaderLocation(flat, "outlineWidth");
+        }
+        else
+        {
+            log.Warning("The outline shader did not compile; outlines and shadows are not drawn.");
+            _outlineWidthLocation = -1;
+        }
+    }
+
+    /// <summary>The lit material; its diffuse colour is the mesh's colour.</summary>
+    public RlMaterial Lit => _lit;
+
+    /// <summary>The flat material of outlines and shadows; its diffuse colour is what it paints.</summary>
+    public RlMaterial Flat => _flat;
+
+    public bool IsLit { get; }
+
+    public bool HasFlat { get; }
+
+    /// <summary>Lights the lit shader: the way toward the light, its colour, the ambient and where the eye is, all in
+    /// the space the next meshes are drawn in.</summary>
+    public void SetLight(Vector3 towardLight, Vector3 color, Vector3 ambient, Vector3 viewPosition)
+    {
+        if (!IsLit)
+        {
+            return;
+        }
+
+        var shader = Lit.Shader;
+        Raylib_cs.Raylib.SetShaderValue(shader, _lightDirectionLocation, towardLight, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(shader, _lightColorLocation, color, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(shader, _ambientLocation, ambient, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(shader, _viewPositionLocation, viewPosition, ShaderUniformDataType.Vec3);
+    }
+
+    public void SetEmission(float emission)
+    {
+        if (!IsLit || emission.Equals(_emission))
+        {
+            return;
+        }
+
+        _emission = emission;
+        Raylib_cs.Raylib.SetShaderValue(Lit.Shader, _emissionLocation, emission, ShaderUniformDataType.Float);
+    }
+
+    public void SetOutlineWidth(float width)
+    {
+        if (!HasFlat || width.Equals(_outlineWidth))
+        {
+            return;
+        }
+
+        _outlineWidth = width;
+        Raylib_cs.Raylib.SetShaderValue(Flat.Shader, _outlineWidthLocation, width, ShaderUniformDataType.Float);
+    }
+
+    public void SetLitColor(Raylib_cs.Color color) => Lit.Maps[(int)MaterialMapIndex.Diffuse].Color = color;
+
+    public void SetFlatColor(Raylib_cs.Color color) => Flat.Maps[(int)MaterialMapIndex.Diffuse].Color = color;
+
+    public void Dispose()
+    {
+        // Unloading a material unloads its shader (unless it is raylib's default) and its map list.
+        Raylib_cs.Raylib.UnloadMaterial(_lit);
+        Raylib_cs.Raylib.UnloadMaterial(_flat);
+    }
+
+    /// <summary>raylib hands back its default shader when a program does not compile.</summary>
+    private static bool IsCompiled(Shader shader) =>
+        Raylib_cs.Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
+}

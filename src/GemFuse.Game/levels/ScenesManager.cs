@@ -1,0 +1,142 @@
+using System.Globalization;
+using GemFuse.Engine.Scenes;
+using GemFuse.Game.Scenes;
+
+namespace GemFuse.Game.Levels;
+
+/// <summary>
+/// The player's position in the level list: stores it, loads the level scene for it (the scene at build index level
+/// number + 1), wraps back to the loop start once the list is exhausted, and tells whether a level ahead is a boss
+/// level. Created in the first scene and kept for the whole run.
+/// </summary>
+public sealed class ScenesManager : Component
+{
+    public const string LevelIndexKey = "LevelIndex";
+    public const string BossSuffix = "Boss";
+
+    public static ScenesManager? Instance { get; private set; }
+
+    public ABManager? _aBManager;
+    public int levelIndex;
+    public bool isStartedNow = true;
+    public bool isRestarted;
+    public bool isPlayerPaidHeartForThisLevel;
+
+    private int LevelCount => Levels?.Count ?? 0;
+
+    private List<int>? Levels => (_aBManager ?? ABManager.Instance)?.levelsList;
+
+    /// <summary>Wraps the position if it is past the list, stores it, and loads that level's scene.</summary>
+    public void LoadScene()
+    {
+        if (LevelCount == 0)
+        {
+            Log.Warning("The level list is empty: there is no level to load.");
+            return;
+        }
+
+        FindExistingLevel();
+        var levels = Levels!;
+        // A listed level that the build has no scene for is passed over, so one bad entry cannot end the game.
+        for (var tries = 0; tries < levels.Count; tries++)
+        {
+            var buildIndex = levels[levelIndex] + 1;
+            if (IsLevelScene(buildIndex))
+            {
+                Host.Scenes.LoadScene(buildIndex);
+                return;
+            }
+
+            Log.Warning(string.Create(CultureInfo.InvariantCulture, $"Level {levels[levelIndex]} (list position {levelIndex + 1}) has no level scene; the next level is loaded instead."));
+            levelIndex++;
+            FindExistingLevel();
+        }
+
+        Log.Warning("No level of the level list has a level scene: there is no level to load.");
+    }
+
+    /// <summary>Advances the position by one and stores it; the wrap waits for the next load.</summary>
+    public void IncreaseLevelIndex()
+    {
+        levelIndex++;
+        Settings.SetInt(LevelIndexKey, levelIndex);
+    }
+
+    /// <summary>Past the end of the list the position goes back to the loop start level; it is stored in every case.</summary>
+    public void FindExistingLevel()
+    {
+        if (levelIndex < 0)
+        {
+            Log.Warning(string.Create(CultureInfo.InvariantCulture, $"The stored level position {levelIndex} is below the list; the first level is played."));
+            levelIndex = 0;
+        }
+        else if (levelIndex >= LevelCount)
+        {
+            levelIndex = LoopStartPosition();
+        }
+
+        Settings.SetInt(LevelIndexKey, levelIndex);
+    }
+
+    /// <summary>Whether the level <paramref name="targetDifference"/> positions from the current one, following the
+    /// loop, is a boss level: its scene's file name ends with "Boss".</summary>
+    public bool GetTargetIsBossScene(int targetDifference)
+    {
+        var t = (long)levelIndex + targetDifference;
+        var count = LevelCount;
+        if (t < 0 || count == 0)
+        {
+            return false;
+        }
+
+        if (t >= count)
+        {
+            // The same re-entry as the wrap: the loop runs from the loop start's position to the end, for ever.
+            var start = LoopStartPosition(warn: false);
+            t = start + ((t - count) % (count - start));
+        }
+
+        var path = Host.Scenes.GetScenePathByBuildIndex(Levels![(int)t] + 1);
+        return Path.GetFileNameWithoutExtension(path).EndsWith(BossSuffix, StringComparison.Ordinal);
+    }
+
+    protected override void Awake()
+    {
+        if (Exists(Instance))
+        {
+            Destroy(GameObject);
+            return;
+        }
+
+        Instance = this;
+        DontDestroyOnLoad(GameObject);
+    }
+
+    protected override void Start()
+    {
+        _aBManager = ABManager.Instance;
+        levelIndex = Settings.GetInt(LevelIndexKey, 0);
+    }
+
+    /// <summary>The position of the first list entry equal to the loop start level; a loop start that is not in the
+    /// list would give no position at all, so the loop then starts at the first level.</summary>
+    private int LoopStartPosition(bool warn = true)
+    {
+        var loopStart = (_aBManager ?? ABManager.Instance)?.levelLoopStartLevel ?? 1;
+        var position = Levels?.IndexOf(loopStart) ?? -1;
+        if (position >= 0)
+        {
+            return position;
+        }
+
+        if (warn)
+        {
+            Log.Warning(string.Create(CultureInfo.InvariantCulture, $"The loop start level {loopStart} is not in the level list; the loop starts at the first level."));
+        }
+
+        return 0;
+    }
+
+    private bool IsLevelScene(int buildIndex) =>
+        buildIndex > 0 && buildIndex < Host.Scenes.SceneList.Count && GameContentPaths.IsLevelScene(Host.Scenes.GetScenePathByBuildIndex(buildIndex));
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using GemFuse.Engine;
+using GemFuse.Engine.Mathematics;
+using GemFuse.Engine.Rendering;
+using GemFuse.Engine.Scenes;
+using GemFuse.Engine.UI;
+using GemFuse.Game.Feedback;
+using GemFuse.Game.Levels;
+using GemFuse.Game.Ui;
+
+namespace GemFuse.Game.Scenes;
+
+/// <summary>
+/// The loading scene, build index 0, where a run starts: it creates the parts that live for the whole run (the tuned
+/// parameters, read over by the remote configuration; the level sequence; the frame-rate watchdog), files the level
+/// assets, and shows the game's name over a bar that fills, then loads the stored level.
+/// </summary>
+public static class LoadingSceneBuilder
+{
+    public const string SceneName = SceneListFile.LoadingSceneName;
+    public const string ScenePath = "content/scenes/Loading";
+
+    private static readonly Color Background = Color.FromBytes(24, 18, 56);
+    private static readonly Color Ink = Color.FromBytes(255, 240, 214);
+
+    public static SceneDefinition Define(GameContent content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        return new SceneDefinition(SceneName, ScenePath, host => Build(host, content));
+    }
+
+    private static void Build(GameHost host, GameContent content)
+    {
+        // Each copies itself only once per run: in a later load of this scene the new copies remove themselves.
+        content.Tuning.CreateManager(host);
+        new GameObject(host, "ScenesManager").AddComponent<ScenesManager>();
+        new GameObject(host, "OptimizationManager").AddComponent<OptimizationManager>();
+        FileLevelAssets(host, content);
+
+        var camera = new GameObject(host, "Main Camera") { Tag = Camera.MainCameraTag };
+        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        camera.AddComponent(new Camera { BackgroundColor = Background });
+
+        var canvas = new GameObject(host, "Canvas");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent(new Canvas { ReferenceResolution = new Vector2(1080f, 1920f) });
+
+        var title = Child(host, canvas, "Title", new Vector2(0.5f, 0.62f), new Vector2(1000f, 240f));
+        title.AddComponent(new TextLabel { Text = GameInfo.Title, FontSize = 150f, Color = Ink, WordWrap = false, RichText = false });
+
+        var bar = Child(host, canvas, "LoadingBar", new Vector2(0.5f, 0.3f), new Vector2(760f, 56f));
+        bar.AddComponent(new Image { Color = new Color(1f, 1f, 1f, 0.18f) });
+        var fill = Child(host, bar, "Fill", new Vector2(0.5f, 0.5f), Vector2.Zero);
+        fill.AddComponent(new Image { Color = Color.FromBytes(246, 196, 48) });
+        var slider = bar.AddComponent<Slider>();
+        slider.FillRect = fill.GetComponent<RectTransform>();
+        slider.SetValueWithoutNotify(0f);
+
+        var label = Child(host, canvas, "LoadingText", new Vector2(0.5f, 0.25f), new Vector2(760f, 70f));
+        var text = label.AddComponent(new TextLabel { Text = "Loading", FontSize = 44f, Color = Ink, RichText = false });
+
+        var loading = bar.AddComponent<LoadingSlider>();
+        loading.slider = slider;
+        loading.sliderText = text;
+    }
+
+    /// <summary>One level asset per level scene under the resources folder of <see cref="LevelHelperRepository"/>.</summary>
+    private static void FileLevelAssets(GameHost host, GameContent content)
+    {
+        if (host.Resources.LoadAll<LevelHelper>(LevelHelperRepository.ResourcesPath).Count > 0)
+        {
+            return;
+        }
+
+        foreach (var level in content.Levels.Values)
+        {
+            host.Resources.Add(LevelHelperRepository.ResourcesPath, new LevelHelper { levelIndex = level.Data.level, gridSystemData = level.Data });
+        }
+    }
+
+    private static GameObject Child(GameHost host, GameObject parent, string name, Vector2 anchor, Vector2 size)
+    {
+        var obj = new GameObject(host, name);
+        obj.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        obj.AddComponent(new RectTransform { AnchorMin = anchor, AnchorMax = anchor, SizeDelta = size });
+        return obj;
+    }
+}

@@ -1,0 +1,84 @@
+using GemFuse.Game.Board;
+using GemFuse.Game.Economy;
+using GemFuse.Game.Levels;
+using GemFuse.Game.Services;
+using GemFuse.Game.Tests.Harness;
+using GemFuse.Game.Ui;
+
+namespace GemFuse.Game.Tests.Levels;
+
+public sealed class LevelPlayTests
+{
+    // Row 0 is the bottom line: three 1s there, the rest mixed so no other group of three touches them.
+    private static readonly string[] Board = ["34534", "45245", "53453", "42534", "11125"];
+
+    [Fact]
+    public void The_last_goal_met_on_the_last_move_wins_and_closing_the_window_then_settles_the_win()
+    {
+        using var play = LevelHarness.Start(LevelHarness.MakeLevel(Board, moves: 1, goals: [(GemModels.Model1, 3)]));
+        var ui = UIManager.Instance!;
+
+        play.DrawChain((0, 0), (1, 0), (2, 0));
+
+        Assert.Equal(0, play.Goals.moveCount);
+        Assert.False(play.Goals.goalOptions[0].active);
+        Assert.True(LevelManager.Instance!.isGameFinished);
+        Assert.True(LevelManager.Instance.isLevelCompleted);
+        play.RunFor(1.8);
+        Assert.False(ui.winParent!.ActiveSelf);
+        play.RunFor(0.1);
+        Assert.True(ui.winParent.ActiveSelf);
+        play.RunFor(3.0);
+        Assert.False(ui.loseParent!.ActiveSelf);
+        Assert.DoesNotContain(play.Host.Settings.ReadEvents(), e => e.Name == Vantor.LevelFailedEvent);
+
+        // The desktop sends one pause when the window closes.
+        play.Host.NotifyApplicationPause(true);
+
+        Assert.Equal(2, play.Host.Settings.GetInt(LevelManager.TotalPlayedLevelKey));
+        Assert.Equal(play.Level.TargetGold, ScoreManager.Instance!.coin);
+        Assert.Contains(play.Host.Settings.ReadEvents(), e => e.Name == Vantor.LevelCompletedEvent && e.Level == 1);
+    }
+
+    [Fact]
+    public void Running_out_of_moves_with_goals_open_opens_the_lose_screen_two_seconds_later_and_costs_no_heart()
+    {
+        using var play = LevelHarness.Start(LevelHarness.MakeLevel(Board, moves: 2, goals: [(GemModels.ModelAll, 500)]));
+        var ui = UIManager.Instance!;
+
+        play.DrawChain((0, 0), (1, 0), (2, 0));
+        play.WaitForInput();
+        play.DrawChain(play.FindChain(3)!);
+
+        Assert.Equal(0, play.Goals.moveCount);
+        Assert.False(play.Selection.isActive);
+        Assert.True(play.Goals.IsLoseCheckRunning);
+        play.RunFor(1.9);
+        Assert.False(ui.loseParent!.ActiveSelf);
+        play.RunFor(0.2);
+        Assert.True(ui.loseParent.ActiveSelf);
+        Assert.True(LevelManager.Instance!.isInMenu);
+        Assert.Contains(play.Host.Settings.ReadEvents(), e => e.Name == Vantor.LevelFailedEvent && e.Level == 1);
+        Assert.False(ui.winParent!.ActiveSelf);
+
+        play.Host.NotifyApplicationPause(true);
+        play.Host.NotifyApplicationPause(false);
+        Assert.Equal(5, ScoreManager.Instance!.heart);
+    }
+
+    [Fact]
+    public void Moves_that_come_back_during_the_lose_check_keep_the_level_going_and_input_returns()
+    {
+        using var play = LevelHarness.Start(LevelHarness.MakeLevel(Board, moves: 1, goals: [(GemModels.ModelAll, 500)]));
+
+        play.DrawChain((0, 0), (1, 0), (2, 0));
+        play.RunFor(1.0);
+        play.Goals.SetMoveCount(3);
+        play.RunFor(1.5);
+
+        Assert.False(UIManager.Instance!.loseParent!.ActiveSelf);
+        play.WaitForInput();
+        Assert.Equal(3, play.Goals.moveCount);
+        Assert.DoesNotContain(play.Host.Settings.ReadEvents(), e => e.Name == Vantor.LevelFailedEvent);
+    }
+}
