@@ -31,12 +31,13 @@ public static class RaylibWindow
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
         var screenshot = Validate(options);
-        DisplayProbe.EnsureDisplay();
+        var probe = DisplayProbe.EnsureDisplay();
 
         // raylib's own lines would drown the game's log; its errors still come through.
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        DisplayProbe.Release(probe);
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("Could not open a window; is a graphical display available?");

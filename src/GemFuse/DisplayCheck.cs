@@ -27,6 +27,8 @@ internal static partial class DisplayCheck
         IntPtr display;
         try
         {
+            // Xlib must hear this before its first call, or the window's libraries after it crash now and then.
+            _ = XInitThreads();
             display = XOpenDisplay(name);
         }
         catch (DllNotFoundException)
@@ -50,4 +52,7 @@ internal static partial class DisplayCheck
 
     [LibraryImport(X11Library)]
     private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport(X11Library)]
+    private static partial int XInitThreads();
 }
