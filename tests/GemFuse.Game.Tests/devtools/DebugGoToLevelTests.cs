@@ -47,4 +47,43 @@ public sealed class DebugGoToLevelTests
 
         Assert.True(host.Log.Contains(LogLevel.Error, DebugGoToLevel.ParseFailure + cleaned));
     }
+
+    [Fact]
+    public void Typing_a_level_number_with_other_characters_jumps_to_that_list_position()
+    {
+        static void Empty(GameHost h)
+        {
+        }
+
+        var scenes = new List<SceneDefinition> { new("Loading", "content/scenes/Loading", Empty), new("Title", "content/scenes/Title", Empty) };
+        for (var level = 1; level <= 12; level++)
+        {
+            scenes.Add(new SceneDefinition($"Level{level:00}", $"content/levels/Level{level:00}.json", Empty));
+        }
+
+        using var host = new GameHost(new GameHostOptions { RethrowExceptions = true, Log = new GameLog(), Scenes = new SceneList(scenes) });
+        using (host.Scenes.BeginConstruction())
+        {
+            var tuning = new GameObject(host, "ABManager").AddComponent<ABManager>();
+            tuning.isShowDebugMenu = true;
+            tuning.levelsList = [.. Enumerable.Range(1, 12)];
+            new GameObject(host, "ScenesManager").AddComponent<ScenesManager>();
+        }
+
+        var label = new GameObject(host, "Box").AddComponent<TextLabel>();
+        label.Text = "Lv 1 2";
+        DebugGoToLevel jump;
+        using (host.Scenes.BeginConstruction())
+        {
+            jump = new GameObject(host, "Jump").AddComponent<DebugGoToLevel>();
+            jump.levelText = label;
+        }
+
+        host.Step(1f / 60f);
+        jump.GoToLevel();
+        host.Step(1f / 60f);
+
+        Assert.Equal("Level12", host.Scenes.ActiveScene.Name);
+        Assert.Equal(11, host.Settings.GetInt(ScenesManager.LevelIndexKey));
+    }
 }
