@@ -54,6 +54,14 @@ internal static class RaylibInput
             input.Move(position);
         }
 
+        for (var character = Raylib_cs.Raylib.GetCharPressed(); character > 0; character = Raylib_cs.Raylib.GetCharPressed())
+        {
+            if (character <= char.MaxValue)
+            {
+                input.CharacterTyped((char)character);
+            }
+        }
+
         foreach (var (key, raylibKey) in Keys)
         {
             if (Raylib_cs.Raylib.IsKeyPressed(raylibKey))

@@ -40,6 +40,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly SceneMaterials _materials;
     private readonly UiRenderer _ui;
     private readonly DrawCounter _counter = new();
+    private readonly FlatBatch _flat = new();
     private readonly RenderStatistics? _statistics;
     // Sized for a busy level scene, so that play does not grow them frame by frame.
     private readonly List<Camera> _cameras = new(4);
@@ -197,7 +198,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             DrawShadows(camera, lightDirection);
         }
 
-        DrawOutlines();
+        DrawOutlines(camera);
         DrawParticles();
         DrawBlended(camera);
         _ui.DrawWorld(host);
@@ -224,14 +225,13 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     {
         _materials.SetLitColor(RaylibSpace.ToRaylib(DrawColor(renderer)));
         _materials.SetEmission(renderer.Material!.Emission);
-        DrawMesh(renderer.Mesh!, _materials.Lit, renderer.Transform.LocalToWorldMatrix, flipCulling: false);
+        DrawMesh(renderer.Mesh!, _materials.Lit, renderer.Transform.LocalToWorldMatrix);
     }
 
-    private void DrawMesh(Mesh mesh, RlMaterial material, in Matrix4x4 localToWorld, bool flipCulling)
+    private void DrawMesh(Mesh mesh, RlMaterial material, in Matrix4x4 localToWorld)
     {
         // A mirroring scale turns the triangles inside out; cull the other side for it.
-        var inverted = localToWorld.GetDeterminant() < 0f;
-        var cullFront = inverted != flipCulling;
+        var cullFront = localToWorld.GetDeterminant() < 0f;
         if (cullFront)
         {
             Rlgl.SetCullFace(CullFront);
@@ -246,12 +246,13 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     }
 
     /// <summary>
-    /// Each caster's silhouette, slid along the light onto the plane and painted in the shadow colour. Only the facets
-    /// that face the light are kept, so a closed mesh covers its shadow once and the shadow stays even.
+    /// Each caster's silhouette, slid along the light onto the plane and painted in the shadow colour, all in one
+    /// batch. Only the facets that face the light are kept, so a closed mesh covers its shadow once and the shadow
+    /// stays even.
     /// </summary>
     private void DrawShadows(Camera camera, Vector3 lightDirection)
     {
-        if (_shadowPlane is not { } plane || !_materials.HasFlat)
+        if (_shadowPlane is not { } plane)
         {
             return;
         }
@@ -271,15 +272,14 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
         var distance = Vector3.Dot(normal, plane.Transform.Position) + ShadowLift;
         var flatten = Flatten(normal, distance, lightDirection);
-        _materials.SetOutlineWidth(0f);
-        _materials.SetFlatColor(RaylibSpace.ToRaylib(plane.Color));
+        var color = RaylibSpace.ToRaylib(plane.Color);
+        Rlgl.DrawRenderBatchActive();
         var clipped = plane.Size.X > 0f && plane.Size.Y > 0f;
         if (clipped)
         {
             ClipTo(camera, plane);
         }
 
-        Rlgl.DisableDepthMask();
         for (var i = 0; i < _opaque.Count; i++)
         {
             var renderer = _opaque[i];
@@ -289,25 +289,29 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             }
 
             var height = Vector3.Dot(normal, renderer.Transform.Position) - distance;
-            if (height <= 0f || height > plane.Reach)
+            if (height > 0f && height <= plane.Reach)
             {
-                continue;
+                _flat.AddShadow(renderer.Mesh!, renderer.Transform.LocalToWorldMatrix, flatten, lightDirection, color);
             }
-
-            var localToWorld = renderer.Transform.LocalToWorldMatrix;
-            var inverted = localToWorld.GetDeterminant() < 0f;
-            // Flattened, the facets that face the light keep their turn as seen from the light: cull the others.
-            Rlgl.SetCullFace(inverted ? CullBack : CullFront);
-            var mesh = renderer.Mesh!;
-            Raylib_cs.Raylib.DrawMesh(_meshes.Get(mesh), _materials.Flat, RaylibSpace.ModelMatrix(localToWorld * flatten));
-            _counter.Add(1, mesh.VertexCount);
         }
 
-        Rlgl.SetCullFace(CullBack);
+        // Shadows darken what lies under them without hiding what is drawn behind later.
+        Rlgl.DisableDepthMask();
+        FlushFlat();
         Rlgl.EnableDepthMask();
         if (clipped)
         {
             Rlgl.DisableScissorTest();
+        }
+    }
+
+    private void FlushFlat()
+    {
+        var vertices = _flat.Vertices;
+        _flat.Flush();
+        if (vertices > 0)
+        {
+            _counter.Add(1, vertices);
         }
     }
 
@@ -336,13 +340,17 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.Scissor(left, bottom, Math.Max(0, (int)MathF.Ceiling(max.X) - left), Math.Max(0, (int)MathF.Ceiling(max.Y) - bottom));
     }
 
-    private void DrawOutlines()
+    /// <summary>Every outline in one batch: hulls grown around the meshes, drawn behind them.</summary>
+    private void DrawOutlines(Camera camera)
     {
-        if (!_materials.HasFlat)
+        if (_outlines.Count == 0)
         {
             return;
         }
 
+        var eye = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
+        Rlgl.DrawRenderBatchActive();
         for (var i = 0; i < _outlines.Count; i++)
         {
             var outline = _outlines[i];
@@ -353,25 +361,23 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                 // A bold outline is a selection: a soft halo of its colour beyond it, and the line itself a little
                 // lighter than the object, so it reads as a glow rather than as more of the object.
                 var halo = Mathematics.Color.LerpUnclamped(color, Mathematics.Color.White, 0.2f).WithAlpha(color.A * 0.4f);
-                _materials.SetFlatColor(RaylibSpace.ToRaylib(halo));
-                DrawOutlineTree(outline.Transform, width + SelectionHaloWidth);
+                AddOutlineTree(outline.Transform, width + SelectionHaloWidth, eye, forward, camera.Orthographic, RaylibSpace.ToRaylib(halo));
                 color = Mathematics.Color.LerpUnclamped(color, Mathematics.Color.White, 0.35f);
             }
 
-            _materials.SetFlatColor(RaylibSpace.ToRaylib(color));
-            DrawOutlineTree(outline.Transform, width);
+            AddOutlineTree(outline.Transform, width, eye, forward, camera.Orthographic, RaylibSpace.ToRaylib(color));
         }
+
+        FlushFlat();
     }
 
-    private void DrawOutlineTree(Transform node, float worldWidth)
+    private void AddOutlineTree(Transform node, float worldWidth, Vector3 eye, Vector3 forward, bool orthographic, Raylib_cs.Color color)
     {
         var renderer = node.GameObject.GetComponent<MeshRenderer>();
         if (renderer is { Enabled: true, Mesh: { TriangleCount: > 0 } mesh })
         {
             // The hull grows in the mesh's own units; dividing by the scale keeps the width in world units.
-            _materials.SetOutlineWidth(worldWidth / MeanScale(node));
-            // Only the far side of the grown hull is drawn, so it shows as a rim around the object in front of it.
-            DrawMesh(mesh, _materials.Flat, node.LocalToWorldMatrix, flipCulling: true);
+            _flat.AddHull(mesh, node.LocalToWorldMatrix, worldWidth / MeanScale(node), eye, forward, orthographic, color);
         }
 
         for (var i = 0; i < node.ChildCount; i++)
@@ -379,7 +385,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             var child = node.GetChild(i);
             if (child.GameObject.ActiveSelf)
             {
-                DrawOutlineTree(child, worldWidth);
+                AddOutlineTree(child, worldWidth, eye, forward, orthographic, color);
             }
         }
     }

@@ -6,8 +6,8 @@ using RlMaterial = Raylib_cs.Material;
 namespace GemFuse.Engine.Raylib;
 
 /// <summary>
-/// The two shader programs every picture uses and their uniforms: the lit one for meshes (the scene's and the mesh
-/// pictures of the interface) and the flat one for outlines and shadows. Uniforms are written only when they change.
+/// The lit shader program and its uniforms, for the scene's meshes and the mesh pictures of the interface (outlines
+/// and shadows are flat colour in raylib's own batch). Uniforms are written only when they change.
 /// Main thread only, with the window's GL context current.
 /// </summary>
 internal sealed unsafe class SceneMaterials : IDisposable
@@ -20,16 +20,12 @@ internal sealed unsafe class SceneMaterials : IDisposable
     private readonly int _viewPositionLocation;
     private readonly int _emissionLocation;
     private readonly int _shininessLocation;
-    private readonly int _outlineWidthLocation;
     private RlMaterial _lit;
-    private RlMaterial _flat;
     private float _emission = float.NaN;
-    private float _outlineWidth = float.NaN;
 
     public SceneMaterials(GameLog log)
     {
         _lit = Raylib_cs.Raylib.LoadMaterialDefault();
-        _flat = Raylib_cs.Raylib.LoadMaterialDefault();
 
         var lit = Raylib_cs.Raylib.LoadShaderFromMemory(SceneShaders.LitVertex, SceneShaders.LitFragment);
         if (IsCompiled(lit))
@@ -50,30 +46,12 @@ internal sealed unsafe class SceneMaterials : IDisposable
             _lightDirectionLocation = _lightColorLocation = _ambientLocation = _viewPositionLocation = -1;
             _emissionLocation = _shininessLocation = -1;
         }
-
-        var flat = Raylib_cs.Raylib.LoadShaderFromMemory(SceneShaders.OutlineVertex, SceneShaders.OutlineFragment);
-        HasFlat = IsCompiled(flat);
-        if (HasFlat)
-        {
-            _flat.Shader = flat;
-            _outlineWidthLocation = Raylib_cs.Raylib.GetShaderLocation(flat, "outlineWidth");
-        }
-        else
-        {
-            log.Warning("The outline shader did not compile; outlines and shadows are not drawn.");
-            _outlineWidthLocation = -1;
-        }
     }
 
     /// <summary>The lit material; its diffuse colour is the mesh's colour.</summary>
     public RlMaterial Lit => _lit;
 
-    /// <summary>The flat material of outlines and shadows; its diffuse colour is what it paints.</summary>
-    public RlMaterial Flat => _flat;
-
     public bool IsLit { get; }
-
-    public bool HasFlat { get; }
 
     /// <summary>Lights the lit shader: the way toward the light, its colour, the ambient and where the eye is, all in
     /// the space the next meshes are drawn in.</summary>
@@ -102,26 +80,12 @@ internal sealed unsafe class SceneMaterials : IDisposable
         Raylib_cs.Raylib.SetShaderValue(Lit.Shader, _emissionLocation, emission, ShaderUniformDataType.Float);
     }
 
-    public void SetOutlineWidth(float width)
-    {
-        if (!HasFlat || width.Equals(_outlineWidth))
-        {
-            return;
-        }
-
-        _outlineWidth = width;
-        Raylib_cs.Raylib.SetShaderValue(Flat.Shader, _outlineWidthLocation, width, ShaderUniformDataType.Float);
-    }
-
     public void SetLitColor(Raylib_cs.Color color) => Lit.Maps[(int)MaterialMapIndex.Diffuse].Color = color;
-
-    public void SetFlatColor(Raylib_cs.Color color) => Flat.Maps[(int)MaterialMapIndex.Diffuse].Color = color;
 
     public void Dispose()
     {
         // Unloading a material unloads its shader (unless it is raylib's default) and its map list.
         Raylib_cs.Raylib.UnloadMaterial(_lit);
-        Raylib_cs.Raylib.UnloadMaterial(_flat);
     }
 
     /// <summary>raylib hands back its default shader when a program does not compile.</summary>

@@ -57,32 +57,4 @@ internal static class SceneShaders
             finalColor = vec4(mix(lit, base.rgb, emission), base.a);
         }
         """;
-
-    /// <summary>
-    /// The outline hull: the mesh pushed out from its own centre, drawn in one flat colour. Pushing from the centre
-    /// rather than along the normals keeps the hull closed on flat-shaded meshes, whose facets have their own
-    /// normals. With a width of 0 it draws the mesh flat, as shadows want.
-    /// </summary>
-    public const string OutlineVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform float outlineWidth;
-        void main()
-        {
-            vec3 away = length(vertexPosition) > 0.0001 ? normalize(vertexPosition) : normalize(vertexNormal);
-            gl_Position = mvp * vec4(vertexPosition + (away * outlineWidth), 1.0);
-        }
-        """;
-
-    public const string OutlineFragment = """
-        #version 330
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = colDiffuse;
-        }
-        """;
 }

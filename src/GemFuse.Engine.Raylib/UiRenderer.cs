@@ -6,6 +6,7 @@ using GemFuse.Engine.UI;
 using Raylib_cs;
 using EngineColor = GemFuse.Engine.Mathematics.Color;
 using Image = GemFuse.Engine.UI.Image;
+using Mesh = GemFuse.Engine.Rendering.Mesh;
 using RlColor = Raylib_cs.Color;
 using Transform = GemFuse.Engine.Scenes.Transform;
 
@@ -40,6 +41,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly MeshCache _meshes;
     private readonly SceneMaterials _materials;
     private readonly DrawCounter _counter;
+    private readonly Dictionary<Mesh, float> _reach = new(ReferenceEqualityComparer.Instance);
     private readonly List<Piece> _pieces = new(128);
     private readonly List<Line> _lines = new(16);
     private byte[] _utf8 = new byte[256];
@@ -314,9 +316,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
 
         var mesh = picture.Mesh;
-        var min = mesh.BoundsMin;
-        var max = mesh.BoundsMax;
-        var reach = MathF.Max(MathF.Max(min.Length(), max.Length()), 1e-4f);
+        var reach = Reach(mesh);
         var size = MathF.Min(rect.Width, rect.Height) * 0.5f / reach;
         var centre = new Vector2(rect.X + (rect.Width * 0.5f), _surface.FlipHeight - (rect.Y + (rect.Height * 0.5f)));
         // Raylib's space mirrors z; pixels grow downward, which flips y and so turns the facets inside out.
@@ -338,6 +338,23 @@ internal sealed unsafe class UiRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(TopLeftOrtho(_surface.Width, _surface.Height)));
+    }
+
+    /// <summary>The farthest vertex from the mesh's origin, so a picture fills its square whichever way it turns.</summary>
+    private float Reach(Mesh mesh)
+    {
+        if (!_reach.TryGetValue(mesh, out var reach))
+        {
+            foreach (var p in mesh.Positions)
+            {
+                reach = MathF.Max(reach, p.Length());
+            }
+
+            reach = MathF.Max(reach, 1e-4f);
+            _reach[mesh] = reach;
+        }
+
+        return reach;
     }
 
     private void DrawParticles(UiParticleEffect effect, float surfaceHeight)

@@ -13,6 +13,8 @@ public sealed class PointerInput
     private readonly HashSet<Key> _held = [];
     private readonly HashSet<Key> _pendingDown = [];
     private readonly HashSet<Key> _downThisFrame = [];
+    private readonly List<char> _pendingTyped = [];
+    private readonly List<char> _typedThisFrame = [];
     private bool _rawHeld;
     private bool _pendingPress;
     private bool _pendingRelease;
@@ -32,6 +34,9 @@ public sealed class PointerInput
 
     /// <summary>When off, only one pointer is tracked; the backend drops any further touch.</summary>
     public bool MultiTouchEnabled { get; set; } = true;
+
+    /// <summary>The characters typed since the last frame, in order (letters, digits, signs; no control keys).</summary>
+    public IReadOnlyList<char> TypedThisFrame => _typedThisFrame;
 
     public bool GetKeyDown(Key key) => _downThisFrame.Contains(key);
 
@@ -72,6 +77,15 @@ public sealed class PointerInput
 
     public void KeyReleased(Key key) => _held.Remove(key);
 
+    /// <summary>Reports a typed character; control characters are ignored.</summary>
+    public void CharacterTyped(char character)
+    {
+        if (!char.IsControl(character))
+        {
+            _pendingTyped.Add(character);
+        }
+    }
+
     /// <summary>Makes the reported events this frame's state. Called by the host at the start of every frame.</summary>
     internal void BeginFrame()
     {
@@ -81,6 +95,13 @@ public sealed class PointerInput
         PointerHeld = _rawHeld || (_pendingPress && _pendingRelease);
         _pendingPress = false;
         _pendingRelease = false;
+
+        _typedThisFrame.Clear();
+        if (_pendingTyped.Count > 0)
+        {
+            _typedThisFrame.AddRange(_pendingTyped);
+            _pendingTyped.Clear();
+        }
 
         _downThisFrame.Clear();
         if (_pendingDown.Count > 0)

@@ -197,13 +197,31 @@ public static class GemMeshes
 
     private static Mesh CreateBackdrop()
     {
-        ReadOnlySpan<Vector3> positions = [new(-0.5f, -0.5f, 0f), new(0.5f, -0.5f, 0f), new(0.5f, 0.5f, 0f), new(-0.5f, 0.5f, 0f)];
-        ReadOnlySpan<Vector3> normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ];
+        // Flat at both ends, the fade in the middle half, so that a backdrop far taller than the view still shows it.
+        ReadOnlySpan<(float Y, float Shade)> rows = [(-0.5f, 0f), (-0.25f, 0f), (0.25f, 1f), (0.5f, 1f)];
         var bottom = new Color(0.42f, 0.5f, 0.62f);
-        ReadOnlySpan<Color> colors = [bottom, bottom, Color.White, Color.White];
-        // Clockwise as seen from -z: the front faces the camera.
-        ReadOnlySpan<int> indices = [0, 3, 2, 0, 2, 1];
-        return new Mesh("Backdrop", positions, normals, indices, colors);
+        var positions = new List<Vector3>();
+        var colors = new List<Color>();
+        foreach (var (y, shade) in rows)
+        {
+            var color = Color.LerpUnclamped(bottom, Color.White, shade);
+            positions.Add(new Vector3(-0.5f, y, 0f));
+            positions.Add(new Vector3(0.5f, y, 0f));
+            colors.Add(color);
+            colors.Add(color);
+        }
+
+        var indices = new List<int>();
+        for (var row = 0; row < rows.Length - 1; row++)
+        {
+            // Clockwise as seen from -z: the front faces the camera.
+            var a = row * 2;
+            indices.AddRange([a, a + 2, a + 3, a, a + 3, a + 1]);
+        }
+
+        var normals = new Vector3[positions.Count];
+        Array.Fill(normals, -Vector3.UnitZ);
+        return new Mesh("Backdrop", positions.ToArray(), normals, indices.ToArray(), colors.ToArray());
     }
 
     private static Mesh CreateGlow()

@@ -11,6 +11,9 @@ namespace GemFuse.Game.Scenes;
 /// <summary>The in-game interface of a level scene: header counters, goal slots, the collector's tally label.</summary>
 public static class InterfaceTemplates
 {
+    /// <summary>How far down from the top of the canvas the header reaches, in canvas units; the scene stays below it.</summary>
+    public const float HeaderHeight = 320f;
+
     private static readonly Color Ink = new(0.98f, 0.97f, 1f);
 
     public static ObjectTemplate Placeholder(string name) => new(name, host =>
@@ -50,7 +53,7 @@ public static class InterfaceTemplates
     /// <summary>A dark plate behind the header, so its counters read over whatever the scene shows.</summary>
     private static void HeaderPlate(GameHost host, GameObject canvas)
     {
-        var plate = Child(host, canvas, "HeaderPlate", new Vector2(-40f, 300f), new Vector2(0f, -20f));
+        var plate = Child(host, canvas, "HeaderPlate", new Vector2(-40f, HeaderHeight - 20f), new Vector2(0f, -20f));
         var rect = plate.GetComponent<RectTransform>()!;
         rect.AnchorMin = new Vector2(0f, 1f);
         rect.AnchorMax = new Vector2(1f, 1f);

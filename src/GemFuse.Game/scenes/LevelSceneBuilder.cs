@@ -45,6 +45,11 @@ public static class LevelSceneBuilder
         BuildBackdrop(host, level);
 
         var ui = BuildInterface(host, out var hud);
+        if (camera.GetComponent<CameraFraming>() is { } framing && ui.GetComponent<Canvas>() is { } canvas)
+        {
+            framing.KeepClearOf(canvas, InterfaceTemplates.HeaderHeight);
+        }
+
         var grid = new GameObject(host, "GridManager").AddComponent<GridManager>();
         grid._selectColorScriptable = colors;
         grid.gemPercent = (int[])level.GemPercent.Clone();
@@ -60,7 +65,6 @@ public static class LevelSceneBuilder
         BuildPools(host, level);
         BuildManagers(host, level, hud);
         TutorialTemplates.Build(host, hud.Manager.GameObject);
-        _ = ui;
     }
 
     private static void EnsureTuning(GameHost host)
@@ -123,7 +127,7 @@ public static class LevelSceneBuilder
         var collectorRight = LevelLayout.CollectorCentre.X + (LevelLayout.CollectorInner.X * 0.5f) + LevelLayout.WallThickness;
         var collectorTop = LevelLayout.CollectorCentre.Y + LevelLayout.CollectorInner.Y;
         var min = new Vector2(MathF.Min(-0.5f, collectorLeft) - 0.4f, -0.9f);
-        var max = new Vector2(MathF.Max(width - 0.5f, collectorRight) + 0.4f, MathF.Max(height - 0.5f, collectorTop) + 2.5f);
+        var max = new Vector2(MathF.Max(width - 0.5f, collectorRight) + 0.4f, MathF.Max(height - 0.5f, collectorTop) + 0.5f);
         return (min, max);
     }
 
@@ -145,7 +149,7 @@ public static class LevelSceneBuilder
         obj.AddComponent<PlaneScale>();
         var picture = new GameObject(host, "BackdropPicture");
         picture.Transform.SetParent(obj.Transform, worldPositionStays: false);
-        picture.Transform.LocalScale = new Vector3((max.X - min.X) * 4f, (max.Y - min.Y) * 2.2f, 1f);
+        picture.Transform.LocalScale = new Vector3((max.X - min.X) * 4f, (max.Y - min.Y) * 4f, 1f);
         var renderer = picture.AddComponent<MeshRenderer>();
         renderer.Mesh = GemMeshes.Backdrop;
         renderer.Material = new Material("Backdrop", new Color(0.2f, 0.16f, 0.4f)) { Emission = 1f };
@@ -159,7 +163,7 @@ public static class LevelSceneBuilder
         var shadows = new GameObject(host, "Shadows");
         shadows.Transform.SetParent(board.Transform, worldPositionStays: false);
         shadows.Transform.LocalPosition = new Vector3((columns - 1) * 0.5f, (rows - 1) * 0.5f, TileFrontZ);
-        shadows.AddComponent(new ShadowPlane { Size = new Vector2(columns, rows) });
+        shadows.AddComponent(new ShadowPlane { Size = new Vector2(columns, rows), Color = new Color(0f, 0f, 0.04f, 0.45f) });
         var gemTemplates = new Dictionary<GemModels, ObjectTemplate>();
         foreach (var (column, row, designerGem) in level.Cells())
         {
@@ -404,6 +408,7 @@ public static class LevelSceneBuilder
     private static UIManager BuildInterface(GameHost host, out Hud hud)
     {
         hud = InterfaceTemplates.BuildHud(host, GoalSlots);
+        DebugToolsTemplate.Build(host, hud.Manager.Transform);
         return hud.Manager;
     }
 }
