@@ -176,7 +176,7 @@ public static class RaylibWindow
 
     private static void LogSummary(GameHost host, RenderStatistics statistics) =>
         host.Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Drawing: {statistics.Frames} frames; frame time median {statistics.MedianFrameMilliseconds:0.00} ms, 95th percentile {statistics.Percentile(0.95):0.00} ms; " +
+            $"Drawing: {statistics.Frames} frames; frame time median {statistics.MedianFrameMilliseconds:0.00} ms, 95th percentile {statistics.Percentile(0.95):0.00} ms, longest {statistics.Percentile(1.0):0.00} ms; " +
             $"peak {statistics.PeakDrawCalls} draw calls and {statistics.PeakVertices} vertices a frame; " +
             $"draw path allocated {statistics.DrawAllocatedBytes} bytes after the warm-up"));
 

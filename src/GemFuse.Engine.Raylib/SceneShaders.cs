@@ -48,6 +48,13 @@ internal static class SceneShaders
             vec3 normal = normalize(fragNormal);
             if (!gl_FrontFacing) normal = -normal;
             vec4 base = colDiffuse * fragColor;
+            if (emission >= 1.0)
+            {
+                // Unlit: the backdrop covers every pixel, so it skips the light's sums.
+                finalColor = base;
+                return;
+            }
+
             float diffuse = max(dot(normal, lightDirection), 0.0);
             vec3 toEye = normalize(viewPosition - fragPosition);
             float highlight = pow(max(dot(normal, normalize(lightDirection + toEye)), 0.0), shininess) * 0.45;

@@ -293,19 +293,27 @@ public sealed class BotPlayer
         var won = false;
         while (faults.Count == 0)
         {
+            // The first result screen decides: goals met only after the lose screen opened leave the level lost.
+            if (IsLoseScreenOpen)
+            {
+                break;
+            }
+
             if (IsWon)
             {
-                won = true;
-                if (UIManager.Instance?.winParent is not null && !RunUntil(() => IsWinScreenOpen, 5.0))
+                if (UIManager.Instance?.winParent is null)
+                {
+                    won = true;
+                }
+                else if (RunUntil(() => IsWinScreenOpen || IsLoseScreenOpen, 5.0))
+                {
+                    won = IsWinScreenOpen;
+                }
+                else
                 {
                     faults.Add("the win screen did not open within 5 s of the last goal");
                 }
 
-                break;
-            }
-
-            if (IsLoseScreenOpen)
-            {
                 break;
             }
 

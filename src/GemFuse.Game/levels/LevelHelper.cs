@@ -41,6 +41,7 @@ public sealed class LevelHelper : Component
     public GridSystemData gridSystemData = new();
 
     private Routine? _loseCheck;
+    private bool _winRequested;
 
     /// <summary>The last move's lose check is waiting out its two seconds.</summary>
     public bool IsLoseCheckRunning => _loseCheck is { IsRunning: true };
@@ -93,11 +94,17 @@ public sealed class LevelHelper : Component
         if (!anyActive)
         {
             // A won level counts as finished and completed, so that a pause (the window losing focus or closing)
-            // settles it: without this, closing the game on the win screen would forget the win.
-            if (LevelManager.Instance is { } levelManager)
+            // settles it: without this, closing the game on the win screen would forget the win. A goal met only
+            // after the lose screen took the level's one result screen leaves the level lost.
+            var hud = UIManager.Instance;
+            if (hud is null || !hud.finish || _winRequested)
             {
-                levelManager.isGameFinished = true;
-                levelManager.isLevelCompleted = true;
+                _winRequested = true;
+                if (LevelManager.Instance is { } levelManager)
+                {
+                    levelManager.isGameFinished = true;
+                    levelManager.isLevelCompleted = true;
+                }
             }
 
             ScoreManager.Instance?.CalculateThisLevelReward();

@@ -59,19 +59,22 @@ public static class GemTemplates
         gem._goldValue = GoldValue(model);
         gem._objectColor = color;
         gem._outlinable = outline;
-        gem.clickEffect = AddEffect(obj, "ClickEffect", color, 10);
-        gem.mergeEffect = AddEffect(obj, "MergeEffect", Color.White, 24);
+        gem.clickEffect = AddEffect(obj, "ClickEffect", color, 10, 0.1f, 2f);
+        // A fusion is the big moment: a larger burst of warm white sparks.
+        gem.mergeEffect = AddEffect(obj, "MergeEffect", new Color(1f, 0.95f, 0.72f), 28, 0.16f, 3.2f);
         return obj;
     }
 
-    private static ParticleEffect AddEffect(GameObject parent, string name, Color color, int count)
+    private static ParticleEffect AddEffect(GameObject parent, string name, Color color, int count, float size, float speed)
     {
         var child = new GameObject(parent.Host, name);
         child.Transform.SetParent(parent.Transform, worldPositionStays: false);
         var effect = child.AddComponent<ParticleEffect>();
         effect.Color = color;
         effect.ParticleCount = count;
-        effect.Duration = 0.5f;
+        effect.Size = size;
+        effect.Speed = speed;
+        effect.Duration = 0.55f;
         return effect;
     }
 }

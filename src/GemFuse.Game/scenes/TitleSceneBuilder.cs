@@ -39,10 +39,10 @@ public static class TitleSceneBuilder
         sun.AddComponent(new Light { Color = Color.FromBytes(255, 244, 230), Intensity = 1.1f });
 
         // A diamond of four cuts below the title, each turning on its own near-upright axis so its facets catch the light.
-        AddGem(host, "Top Gem", GemModels.Model8, new Vector3(0f, 0.85f, 0f), 1.25f, new Vector3(0.1f, 1f, 0f), 40f);
-        AddGem(host, "Round Gem", GemModels.Model1, new Vector3(-1.35f, -0.55f, 0f), 1.2f, new Vector3(-0.2f, 1f, 0.1f), 32f);
-        AddGem(host, "Star Gem", GemModels.Model7, new Vector3(1.35f, -0.55f, 0f), 1.2f, new Vector3(0.25f, 1f, 0f), -44f);
-        AddGem(host, "Heart Gem", GemModels.Model6, new Vector3(0f, -1.95f, 0f), 1.2f, new Vector3(0f, 1f, -0.2f), -28f);
+        AddGem(host, "Top Gem", GemModels.Model8, new Vector3(0f, 0.85f, 0f), 1.1f, new Vector3(0.1f, 1f, 0f), 40f);
+        AddGem(host, "Round Gem", GemModels.Model1, new Vector3(-1.35f, -0.55f, 0f), 1f, new Vector3(-0.2f, 1f, 0.1f), 32f);
+        AddGem(host, "Star Gem", GemModels.Model7, new Vector3(1.35f, -0.55f, 0f), 1f, new Vector3(0.25f, 1f, 0f), -44f);
+        AddGem(host, "Heart Gem", GemModels.Model6, new Vector3(0f, -1.95f, 0f), 1f, new Vector3(0f, 1f, -0.2f), -28f);
 
         var canvasObject = new GameObject(host, "Canvas");
         canvasObject.AddComponent(new Canvas { ReferenceResolution = new Vector2(1080f, 1920f) });

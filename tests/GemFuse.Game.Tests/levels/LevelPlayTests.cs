@@ -67,6 +67,24 @@ public sealed class LevelPlayTests
     }
 
     [Fact]
+    public void A_goal_met_by_a_late_fusion_after_the_lose_screen_opened_leaves_the_level_lost()
+    {
+        using var play = LevelHarness.Start(LevelHarness.MakeLevel(Board, moves: 1, goals: [(GemModels.ModelAll, 500)]));
+        play.DrawChain((0, 0), (1, 0), (2, 0));
+        play.RunFor(2.1);
+        Assert.True(UIManager.Instance!.loseParent!.ActiveSelf);
+
+        play.Goals.CheckModel(GemModels.Model2, 500);
+        play.RunFor(2.0);
+        play.Host.NotifyApplicationPause(true);
+
+        Assert.False(UIManager.Instance.winParent!.ActiveSelf);
+        Assert.False(LevelManager.Instance!.isLevelCompleted);
+        Assert.Equal(1, play.Host.Settings.GetInt(LevelManager.TotalPlayedLevelKey, 1));
+        Assert.DoesNotContain(play.Host.Settings.ReadEvents(), e => e.Name == Vantor.LevelCompletedEvent);
+    }
+
+    [Fact]
     public void Moves_that_come_back_during_the_lose_check_keep_the_level_going_and_input_returns()
     {
         using var play = LevelHarness.Start(LevelHarness.MakeLevel(Board, moves: 1, goals: [(GemModels.ModelAll, 500)]));
