@@ -15,17 +15,7 @@ public static class LevelFileLoader
     public static LevelFile Load(string path, string? displayPath = null)
     {
         var shown = displayPath ?? path;
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(shown, "$", $"cannot be read ({ex.Message})");
-        }
-
-        return Parse(shown, text);
+        return Parse(shown, JsonContentReader.ReadFile(path, shown));
     }
 
     /// <summary>Reads a level from its text; <paramref name="path"/> names the file in errors and gives the scene name.</summary>

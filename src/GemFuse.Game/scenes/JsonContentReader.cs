@@ -26,6 +26,19 @@ public readonly struct JsonContentReader
 
     public string Path { get; }
 
+    /// <summary>The text of a content file; one that cannot be read is refused, named as <paramref name="shown"/>.</summary>
+    public static string ReadFile(string path, string shown)
+    {
+        try
+        {
+            return System.IO.File.ReadAllText(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(shown, "$", $"cannot be read ({ex.Message})");
+        }
+    }
+
     /// <summary>Parses <paramref name="text"/>; malformed JSON is refused with the line and position it breaks at.</summary>
     public static JsonDocument Parse(string file, string text)
     {

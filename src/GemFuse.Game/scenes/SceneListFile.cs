@@ -29,17 +29,7 @@ public sealed class SceneListFile
     {
         ArgumentNullException.ThrowIfNull(path);
         var shown = displayPath ?? path;
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(shown, "$", $"cannot be read ({ex.Message})");
-        }
-
-        return Parse(shown, text);
+        return Parse(shown, JsonContentReader.ReadFile(path, shown));
     }
 
     /// <exception cref="ContentException">The text breaks a rule.</exception>

@@ -55,17 +55,7 @@ public sealed class RemoteConfig
     {
         ArgumentNullException.ThrowIfNull(path);
         var shown = displayPath ?? path;
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(shown, "$", $"cannot be read ({ex.Message})");
-        }
-
-        return Parse(shown, text, log);
+        return Parse(shown, JsonContentReader.ReadFile(path, shown), log);
     }
 
     /// <summary>The values of a JSON object; <paramref name="source"/> names it in messages.</summary>
