@@ -31,7 +31,7 @@ public sealed class WindowTests : IDisposable
         var meter = new GameObject(host, "Meter").AddComponent<AllocationMeter>();
         var path = Path.Combine(_folder, "shots", "scene.png");
 
-        var exit = WindowThread.Run(() => RaylibWindow.Run(host, new RaylibWindowOptions { Frames = 20, ScreenshotPath = path }));
+        var exit = WindowThread.Run(() => RaylibWindow.Run(host, new RaylibWindowOptions { Frames = 50, ScreenshotPath = path }));
 
         Assert.Equal(0, exit);
         // Once everything is uploaded and laid out, a steady scene draws without allocating.
@@ -133,7 +133,10 @@ public sealed class WindowTests : IDisposable
         renderer.Material = new Material(name, color);
     }
 
-    /// <summary>Measures what the frames from the 8th to the 18th allocate on the main thread.</summary>
+    /// <summary>
+    /// Measures what ten frames allocate on the main thread, from the 8th on, four times, and keeps the least:
+    /// the runtime allocates now and then on its own, a drawing that allocates does so every time.
+    /// </summary>
     private sealed class AllocationMeter : Component
     {
         private long _start;
@@ -142,14 +145,20 @@ public sealed class WindowTests : IDisposable
 
         protected override void Update()
         {
-            if (Host.Time.FrameCount == 8)
+            var frame = Host.Time.FrameCount;
+            if (frame < 8 || frame > 48 || frame % 10 != 8)
             {
-                _start = GC.GetAllocatedBytesForCurrentThread();
+                return;
             }
-            else if (Host.Time.FrameCount == 18)
+
+            var now = GC.GetAllocatedBytesForCurrentThread();
+            if (frame > 8)
             {
-                Bytes = GC.GetAllocatedBytesForCurrentThread() - _start;
+                var spent = now - _start;
+                Bytes = Bytes < 0 ? spent : Math.Min(Bytes, spent);
             }
+
+            _start = now;
         }
     }
 

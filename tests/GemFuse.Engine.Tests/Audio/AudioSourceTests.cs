@@ -189,14 +189,15 @@ public sealed class AudioSourceTests
         busy.PlayOneShot(Clip(seconds: 100f));
         host.RunFrames(3);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var frame = 10L; frame < 100L; frame++)
+        var frame = 10L;
+        void Round()
         {
             idle.Advance(TestHost.Frame, frame);
             busy.Advance(TestHost.Frame, frame);
+            frame++;
         }
 
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, AllocationProbe.SteadyStateBytes(Round, rounds: 90, warmUpRounds: 50));
         Assert.True(busy.IsPlaying);
     }
 

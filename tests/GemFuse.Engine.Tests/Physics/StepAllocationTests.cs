@@ -31,19 +31,15 @@ public sealed class StepAllocationTests
 
         var mover = Ball(host, "mover", new Vector3(-10f, 0f, 0f), 0.5f, Motion.Kinematic, trigger: true);
         var physics = host.Physics;
-        for (var i = 0; i < 600; i++)
+        var step = 0;
+        void Round()
         {
+            mover.Transform.Position = new Vector3(-10f + MathF.Sin(step * 0.1f), MathF.Cos(step * 0.1f), 0f);
             physics.Step(0.02f);
+            step++;
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 300; i++)
-        {
-            mover.Transform.Position = new Vector3(-10f + MathF.Sin(i * 0.1f), MathF.Cos(i * 0.1f), 0f);
-            physics.Step(0.02f);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationProbe.SteadyStateBytes(Round, rounds: 300, warmUpRounds: 600));
         Assert.True(host.Physics.SphereCast(new Vector3(10f, 0f, -5f), 0.1f, Vector3.UnitZ, 10f, LayerMask.Everything, out var hit));
         Assert.Equal("gem0", hit.Collider.Name);
     }

@@ -74,13 +74,7 @@ public sealed class ParticleEffectTests
         effect.Play();
         host.RunFrames(5);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
-        {
-            effect.Advance(TestHost.Frame);
-        }
-
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, AllocationProbe.SteadyStateBytes(() => effect.Advance(TestHost.Frame), warmUpRounds: 50));
         Assert.True(effect.IsPlaying);
     }
 

@@ -33,13 +33,7 @@ public sealed class TweenAllocationTests
         }
 
         host.RunFrames(120);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var frame = 0; frame < 100; frame++)
-        {
-            host.Tweens.Update(TestHost.Frame, TestHost.Frame);
-        }
-
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = AllocationProbe.SteadyStateBytes(() => host.Tweens.Update(TestHost.Frame, TestHost.Frame), warmUpRounds: 0);
 
         Assert.Equal(100, host.Tweens.ActiveCount);
         Assert.Equal(0, allocated);

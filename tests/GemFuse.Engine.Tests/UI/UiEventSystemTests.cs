@@ -301,19 +301,7 @@ public sealed class UiEventSystemTests
             host.Ui.ProcessPointer();
         }
 
-        // Warm up past first calls and tiered recompilation before counting.
-        for (var i = 0; i < 200; i++)
-        {
-            Round();
-        }
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
-        {
-            Round();
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationProbe.SteadyStateBytes(Round));
     }
 
     private sealed class RecordingHandler : Component, IPointerClickHandler

@@ -131,19 +131,7 @@ public sealed class UiParticleEffectTests
         host.Step(TestHost.Frame);
         effect.Play();
         host.RunFrames(5);
-        // Warm up past first calls and tiered recompilation before counting.
-        for (var i = 0; i < 200; i++)
-        {
-            effect.InvokeLateUpdate();
-        }
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 60; i++)
-        {
-            effect.InvokeLateUpdate();
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationProbe.SteadyStateBytes(effect.InvokeLateUpdate, rounds: 60));
     }
 
     private static UiParticleEffect AddEffect(GameHost host)
