@@ -16,7 +16,7 @@ namespace GemFuse.Engine.Raylib;
 /// Draws the canvases: the screen-space ones over the 3D picture, back to front, and the world-space ones as panels
 /// inside the 3D scene. Images are tinted rectangles, or their sprite's picture: a mesh registered for the sprite's
 /// name (<see cref="SpriteMesh"/>), lit and fitted into the rectangle, or one of the backend's own drawn pictures
-/// ("tick", "disc", "panel": a rounded plate). Text labels use a system TrueType font (raylib's own when none is found), laid out in their
+/// ("tick", "disc", "panel": a rounded plate, "face-smile", "face-grin", "face-wink", "gear", "play", "home", "hand"). Text labels use a system TrueType font (raylib's own when none is found), laid out in their
 /// rectangles with word wrap and alignment; user-interface particles are small squares. Screen canvases work in
 /// framebuffer pixels with a top-left origin, world canvases in their own units. Layout lists and the text buffer
 /// are reused, so a steady interface draws without allocating. Main thread only.
@@ -279,8 +279,92 @@ internal sealed unsafe class UiRenderer : IDisposable
                 UseBatch(BatchKind.Shapes, 64 * 3);
                 Raylib_cs.Raylib.DrawRectangleRounded(box, roundness, 8, Multiply(color, sprite.Tint));
                 return true;
+            case "gear":
+            case "play":
+            case "home":
+            case "hand":
+                DrawGlyph(sprite.Name, centre, radius, Multiply(color, sprite.Tint));
+                return true;
+            case "face-smile":
+            case "face-grin":
+            case "face-wink":
+                DrawFace(sprite.Name, centre, radius, color);
+                return true;
             default:
                 return false;
+        }
+    }
+
+    /// <summary>Simple white glyphs for buttons: a gear, a play triangle, a house, a pointing hand.</summary>
+    private void DrawGlyph(string kind, Vector2 centre, float radius, RlColor ink)
+    {
+        UseBatch(BatchKind.Shapes, 36 * 3 * 4);
+        switch (kind)
+        {
+            case "gear":
+                for (var i = 0; i < 8; i++)
+                {
+                    var angle = i * 45f;
+                    var tooth = new Raylib_cs.Rectangle(centre.X, centre.Y, radius * 0.34f, radius * 1.9f);
+                    Raylib_cs.Raylib.DrawRectanglePro(tooth, new Vector2(radius * 0.17f, radius * 0.95f), angle, ink);
+                }
+
+                Raylib_cs.Raylib.DrawRing(centre, radius * 0.3f, radius * 0.74f, 0f, 360f, 32, ink);
+                break;
+            case "play":
+                // Corners in screen order (y down), anticlockwise as raylib wants them.
+                Raylib_cs.Raylib.DrawTriangle(
+                    centre + new Vector2(-radius * 0.55f, -radius * 0.75f),
+                    centre + new Vector2(-radius * 0.55f, radius * 0.75f),
+                    centre + new Vector2(radius * 0.8f, 0f),
+                    ink);
+                break;
+            case "home":
+                Raylib_cs.Raylib.DrawTriangle(
+                    centre + new Vector2(0f, -radius * 0.9f),
+                    centre + new Vector2(-radius * 0.95f, -radius * 0.05f),
+                    centre + new Vector2(radius * 0.95f, -radius * 0.05f),
+                    ink);
+                Raylib_cs.Raylib.DrawRectangleRec(new Raylib_cs.Rectangle(centre.X - (radius * 0.65f), centre.Y - (radius * 0.1f), radius * 1.3f, radius * 0.95f), ink);
+                break;
+            default:
+                // A hand pointing up: a finger over a rounded palm.
+                Raylib_cs.Raylib.DrawRectangleRounded(new Raylib_cs.Rectangle(centre.X - (radius * 0.2f), centre.Y - (radius * 0.95f), radius * 0.4f, radius * 1.2f), 1f, 8, ink);
+                Raylib_cs.Raylib.DrawRectangleRounded(new Raylib_cs.Rectangle(centre.X - (radius * 0.55f), centre.Y - (radius * 0.1f), radius * 1.1f, radius * 1f), 0.5f, 8, ink);
+                break;
+        }
+    }
+
+    /// <summary>A round yellow face: smiling, grinning with an open mouth, or winking.</summary>
+    private void DrawFace(string kind, Vector2 centre, float radius, EngineColor color)
+    {
+        UseBatch(BatchKind.Shapes, 36 * 3 * 6);
+        Raylib_cs.Raylib.DrawCircleV(centre, radius, Multiply(new EngineColor(0.78f, 0.5f, 0.05f), color));
+        Raylib_cs.Raylib.DrawCircleV(centre, radius * 0.92f, Multiply(new EngineColor(1f, 0.83f, 0.22f), color));
+        var ink = Multiply(new EngineColor(0.35f, 0.18f, 0.05f), color);
+        var eyeY = centre.Y - (radius * 0.22f);
+        var eyeRadius = radius * 0.11f;
+        var left = new Vector2(centre.X - (radius * 0.32f), eyeY);
+        var right = new Vector2(centre.X + (radius * 0.32f), eyeY);
+        if (kind == "face-wink")
+        {
+            Raylib_cs.Raylib.DrawLineEx(left - new Vector2(eyeRadius * 1.3f, 0f), left + new Vector2(eyeRadius * 1.3f, 0f), MathF.Max(2f, eyeRadius * 0.7f), ink);
+        }
+        else
+        {
+            Raylib_cs.Raylib.DrawCircleV(left, eyeRadius, ink);
+        }
+
+        Raylib_cs.Raylib.DrawCircleV(right, eyeRadius, ink);
+        var mouth = new Vector2(centre.X, centre.Y + (radius * 0.05f));
+        if (kind == "face-grin")
+        {
+            // Screen angles: 0 points right and 90 down, so 0 to 180 is the lower half.
+            Raylib_cs.Raylib.DrawCircleSector(mouth, radius * 0.5f, 0f, 180f, 24, ink);
+        }
+        else
+        {
+            Raylib_cs.Raylib.DrawRing(mouth, radius * 0.42f, radius * 0.52f, 20f, 160f, 24, ink);
         }
     }
 

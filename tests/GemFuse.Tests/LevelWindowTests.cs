@@ -10,6 +10,7 @@ using GemFuse.Engine.Scenes;
 using GemFuse.Game.Board;
 using GemFuse.Game.Levels;
 using GemFuse.Game.Scenes;
+using GemFuse.Game.Ui;
 
 namespace GemFuse.Tests;
 
@@ -148,6 +149,19 @@ public sealed class LevelWindowTests
                     yield break;
                 }
 
+                yield return null;
+            }
+
+            // Stands still once the interface has opened: the header's last parts grow in for a second after its bar
+            // shows, and every label and picture has been drawn at its final size by then.
+            while (UIManager.Instance is { blackBar.ActiveSelf: false })
+            {
+                yield return null;
+            }
+
+            var opened = Time.Elapsed + 1.2;
+            while (Time.Elapsed < opened)
+            {
                 yield return null;
             }
 

@@ -2,10 +2,14 @@ using System.Globalization;
 using System.Numerics;
 using GemFuse.Engine;
 using GemFuse.Engine.Rendering;
+using GemFuse.Engine.Scenes;
+using GemFuse.Engine.UI;
 using GemFuse.Game.Board;
 using GemFuse.Game.Economy;
+using GemFuse.Game.Economy.Spending;
 using GemFuse.Game.Levels;
 using GemFuse.Game.Ui;
+using GemFuse.Game.Ui.Home;
 
 namespace GemFuse.Game.Devtools;
 
@@ -274,12 +278,48 @@ public sealed class BotPlayer
         return problems;
     }
 
+    /// <summary>Clicks an interface element in its middle, as a player's mouse would.</summary>
+    public void Click(GameObject element)
+    {
+        ArgumentNullException.ThrowIfNull(element);
+        var rect = element.GetComponent<RectTransform>() ?? throw new ArgumentException($"{element.Name} is not an interface element.", nameof(element));
+        var point = rect.GetScreenRect().Center;
+        Host.Input.Press(point);
+        Step();
+        Host.Input.Release(point);
+        Step();
+    }
+
+    /// <summary>Plays past what stands between a level's start and its board: the home screen (its play button) and
+    /// the boss popup (its play button, once shown). True once neither is in the way.</summary>
+    public bool DismissStartScreens()
+    {
+        var ui = UIManager.Instance;
+        if (ui?.homeTabPopUp is { ActiveInHierarchy: true } && HomeTabUIManager.Instance?.playButton is { ActiveInHierarchy: true } play)
+        {
+            Click(play);
+            return false;
+        }
+
+        if (ui?.bossLevelPopUp is { ActiveInHierarchy: true } boss)
+        {
+            if (boss.GetComponentInChildren<BossLevelPlayButton>() is { } bossPlay)
+            {
+                Click(bossPlay.GameObject);
+            }
+
+            return false;
+        }
+
+        return true;
+    }
+
     /// <summary>Plays the loaded level to its end (win or lose screen) or to the first broken promise.</summary>
     public BotGame Play()
     {
         var faults = new List<string>();
         var goals = LevelHelper.Instance ?? throw new InvalidOperationException("The scene has no level goals.");
-        if (!RunUntil(() => CanPress && GridManager.Instance?.allGrids is not null, InputTimeoutSeconds))
+        if (!RunUntil(() => DismissStartScreens() && CanPress && GridManager.Instance?.allGrids is not null, InputTimeoutSeconds))
         {
             faults.Add("the board never took input after the level started");
             return new BotGame(false, 0, 0, faults);

@@ -1,25 +1,40 @@
+using System.Collections;
 using System.Globalization;
 using GemFuse.Engine.Scenes;
+using GemFuse.Engine.Timing;
 using GemFuse.Game.Board;
 using GemFuse.Game.Levels;
 using GemFuse.Game.Ui;
 
 namespace GemFuse.Game.Economy;
 
-/// <summary>The player's wallet: coins and hearts, kept in the stored settings; every change goes through here.</summary>
+/// <summary>
+/// The player's wallet (coins and hearts, kept in the stored settings; every change goes through here and is saved
+/// at once) and the level's difficulty-based move counter.
+/// </summary>
 public sealed class ScoreManager : Component
 {
+    public const string CoinKey = "coin";
+    public const string HeartKey = "heart";
+
+    /// <summary>Where an unreadable stored amount is kept, so the player's coins can still be recovered by hand.</summary>
+    public const string UnreadableSuffix = ".unreadable";
+
+    private static readonly WaitForSeconds SetUpWait = new(0.15f);
+
     public static ScoreManager? Instance { get; private set; }
 
     public double coin;
     public int thisLevelObjectCount;
     public double thisLevelReward;
     public double heart;
-    public int moveCount = -1;
+    public int moveCount;
     public int difficultyLevel;
     public int thisLevelTotalWrongMoveCounts;
 
-    /// <summary>Adds coins unless the result would be negative; saves at once.</summary>
+    private static int MaxHearts => ABManager.Instance?.max_heart_count ?? ABManager.DefaultMaxHeartCount;
+
+    /// <summary>Adds coins unless the result would be negative; saves and shows the change.</summary>
     public void UpdateCoin(double amount)
     {
         var prev = coin;
@@ -29,13 +44,19 @@ public sealed class ScoreManager : Component
         }
 
         coin = prev + amount;
-        Settings.SetString("coin", coin.ToString(CultureInfo.CurrentCulture));
+        Settings.SetString(CoinKey, Format(coin));
         UIManager.Instance?.UpdateCoinTextInTime(prev);
     }
 
-    /// <summary>Adds hearts unless the result would be negative; saves at once.</summary>
+    /// <summary>Adds hearts unless the result would be negative, without an upper limit; a heart leaving a full stock
+    /// starts the refill period now.</summary>
     public void UpdateHeart(double amount)
     {
+        if (amount < 0 && heart >= MaxHearts)
+        {
+            DateMaster.Instance?.ResetHeartTimer();
+        }
+
         var prev = heart;
         if (prev + amount < 0)
         {
@@ -43,7 +64,62 @@ public sealed class ScoreManager : Component
         }
 
         heart = prev + amount;
-        Settings.SetString("heart", heart.ToString(CultureInfo.CurrentCulture));
+        Settings.SetString(HeartKey, Format(heart));
+        UIManager.Instance?.UpdateHeartTextInTime(prev);
+    }
+
+    /// <summary>Adds hearts, capped at the tuned maximum.</summary>
+    public void AddHeartWithMaximumThreshold(double amount)
+    {
+        var prev = heart;
+        if (prev + amount < 0)
+        {
+            return;
+        }
+
+        heart = prev + amount > MaxHearts ? MaxHearts : prev + amount;
+
+        Settings.SetString(HeartKey, Format(heart));
+        UIManager.Instance?.UpdateHeartTextInTime(prev);
+    }
+
+    /// <summary>Pays one heart per whole refill period in <paramref name="totalMinutes"/>, capped; returns the
+    /// uncapped number of periods.</summary>
+    public int AddHeartWithTime(double totalMinutes)
+    {
+        var renewal = ABManager.Instance?.heart_renewal_time ?? ABManager.DefaultHeartRenewalMinutes;
+        var periods = ToInt32TowardZero(totalMinutes / renewal);
+        AddHeartWithMaximumThreshold(periods);
+        return periods;
+    }
+
+    /// <summary>The coins the level pays on a win: its gold target, 200 more on a boss level.</summary>
+    public void CalculateThisLevelReward()
+    {
+        thisLevelReward = GridManager.Instance?.targetGold ?? 0;
+        if (LevelManager.Instance is { isPlayingBossLevel: true })
+        {
+            thisLevelReward += 200;
+        }
+    }
+
+    /// <summary>Reads the level's difficulty code; a known one sets the level and shows its label.</summary>
+    public void GetDifficultyLevel()
+    {
+        var code = DifficultyCode();
+        var level = DifficultyOf(code);
+        if (level < 0)
+        {
+            difficultyLevel = -1;
+            return;
+        }
+
+        difficultyLevel = level;
+        UIManager.Instance?.UpdateLevelDifficultyText(DifficultyLabel(level));
+        if (LevelManager.Instance is { } levelManager)
+        {
+            levelManager.isGamePlayable = false;
+        }
     }
 
     /// <summary>Sets up the difficulty-based move counter; a level with a difficulty becomes playable.</summary>
@@ -66,25 +142,101 @@ public sealed class ScoreManager : Component
         {
             moveCount += extra[difficultyLevel];
         }
+
+        UIManager.Instance?.UpdateMoveCountText();
     }
 
-    public void CalculateThisLevelReward()
+    /// <summary>Adds moves to the difficulty counter; exactly none left finishes the game, and none left with objects
+    /// still to clear fails the level at the end of the frame.</summary>
+    public void UpdateMoveCount(int amount)
     {
-        thisLevelReward = GridManager.Instance?.targetGold ?? 0;
-        if (LevelManager.Instance is { isPlayingBossLevel: true })
+        if (difficultyLevel == -1)
         {
-            thisLevelReward += 200;
+            return;
+        }
+
+        moveCount += amount;
+        if (moveCount == 0 && LevelManager.Instance is { } levelManager)
+        {
+            levelManager.isGamePlayable = false;
+            levelManager.isGameFinished = true;
+        }
+
+        UIManager.Instance?.UpdateMoveCountText();
+        StartRoutine(CheckMoveCountIsSpent());
+    }
+
+    public void IncreaseTotalObjectCount() => thisLevelObjectCount++;
+
+    /// <summary>One object fewer to clear; the last one wins the level.</summary>
+    public void DecreaseTotalObjectCount()
+    {
+        thisLevelObjectCount--;
+        if (thisLevelObjectCount > 0)
+        {
+            return;
+        }
+
+        if (LevelManager.Instance is { } levelManager)
+        {
+            levelManager.isLevelCompleted = true;
+            levelManager.isGameFinished = true;
+            levelManager.isGamePlayable = false;
+        }
+
+        if (UIManager.Instance is { } ui)
+        {
+            ui.StartRoutine(ui.OpenWinScreen());
         }
     }
 
-    protected override void Start() => StartRoutine(SetUpLevel());
-
-    private System.Collections.IEnumerator SetUpLevel()
+    /// <summary>One wrong move more; enough of them offer the level skip.</summary>
+    public void IncreaseTotalWrongMoveCount()
     {
-        yield return new GemFuse.Engine.Timing.WaitForSeconds(0.15f);
-        GetMoveCount();
-        CalculateThisLevelReward();
+        thisLevelTotalWrongMoveCounts++;
+        var needed = ABManager.Instance?.skip_level_button_activate_mistake_count ?? ABManager.DefaultSkipMistakeCount;
+        if (thisLevelTotalWrongMoveCounts >= needed)
+        {
+            UIManager.Instance?.ChangeActivityOfSkipLevelButton(true);
+        }
     }
+
+    public void ResetTotalWrongMoveCount() => thisLevelTotalWrongMoveCounts = 0;
+
+    /// <summary>The level of a difficulty code: "ez" 0, "me" 1, "ha" 2, "ep" 3, anything else -1.</summary>
+    public static int DifficultyOf(string? code) => code switch
+    {
+        "ez" => 0,
+        "me" => 1,
+        "ha" => 2,
+        "ep" => 3,
+        _ => -1,
+    };
+
+    /// <summary>The word shown for a difficulty level, or null for none.</summary>
+    public static string? DifficultyLabel(int level) => level switch
+    {
+        0 => "Easy",
+        1 => "Medium",
+        2 => "Hard",
+        3 => "Epic",
+        _ => null,
+    };
+
+    /// <summary>The difficulty code of the current level, or null when the list has none for it.</summary>
+    public static string? DifficultyCode()
+    {
+        var list = ABManager.Instance?.difficultyList;
+        var index = ScenesManager.Instance?.levelIndex ?? 0;
+        return list is not null && index >= 0 && index < list.Count ? list[index] : null;
+    }
+
+    /// <summary>Whole number of periods, truncated toward zero; what does not fit 32 bits (infinity, NaN) becomes
+    /// the smallest value, which the wallet then refuses as negative.</summary>
+    internal static int ToInt32TowardZero(double value) =>
+        double.IsNaN(value) || value >= 2147483648d || value < -2147483648d ? int.MinValue : (int)Math.Truncate(value);
+
+    private static string Format(double amount) => amount.ToString(CultureInfo.CurrentCulture);
 
     protected override void Awake()
     {
@@ -95,8 +247,63 @@ public sealed class ScoreManager : Component
         }
 
         Instance = this;
-        coin = double.TryParse(Settings.GetString("coin", "0"), NumberStyles.Float, CultureInfo.CurrentCulture, out var c) ? c : 0;
-        var maxHearts = ABManager.Instance?.max_heart_count ?? 5;
-        heart = double.TryParse(Settings.GetString("heart", maxHearts.ToString(CultureInfo.CurrentCulture)), NumberStyles.Float, CultureInfo.CurrentCulture, out var h) ? h : maxHearts;
+        coin = ReadAmount(CoinKey, 0);
+        heart = ReadAmount(HeartKey, MaxHearts);
+    }
+
+    protected override void Start() => StartRoutine(SetUpLevel());
+
+    /// <summary>
+    /// A stored amount, read in the current culture (or, failing that, in the invariant one, for a file written
+    /// under another language). Text that is no amount, or a negative or endless one, is kept aside under its key
+    /// with <see cref="UnreadableSuffix"/> and named in the log, and the default is used: the player's coins are
+    /// never overwritten without a trace.
+    /// </summary>
+    private double ReadAmount(string key, double fallback)
+    {
+        if (!Settings.HasKey(key))
+        {
+            return fallback;
+        }
+
+        var text = Settings.GetString(key);
+        if ((double.TryParse(text, NumberStyles.Float, CultureInfo.CurrentCulture, out var value)
+                || double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value))
+            && double.IsFinite(value) && value >= 0)
+        {
+            return value;
+        }
+
+        Settings.SetString(key + UnreadableSuffix, text);
+        Log.Warning($"The stored \"{key}\" is not an amount (\"{text}\"); it is kept as \"{key}{UnreadableSuffix}\" and {Format(fallback)} is used.");
+        Settings.SetString(key, Format(fallback));
+        return fallback;
+    }
+
+    private IEnumerator SetUpLevel()
+    {
+        yield return SetUpWait;
+        GetMoveCount();
+        // With the difficulty counter off the level's own move budget decides, and nothing else would start play:
+        // the wallet's set-up is still the moment the board opens.
+        if (difficultyLevel == -1 && LevelManager.Instance is { } levelManager && !levelManager.isGameFinished)
+        {
+            levelManager.isGamePlayable = true;
+        }
+
+        CalculateThisLevelReward();
+    }
+
+    private IEnumerator CheckMoveCountIsSpent()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        if (moveCount <= 0 && thisLevelObjectCount > 0)
+        {
+            LevelManager.Instance?.LevelFail();
+            if (UIManager.Instance is { } ui)
+            {
+                ui.StartRoutine(ui.OpenLoseScreen());
+            }
+        }
     }
 }

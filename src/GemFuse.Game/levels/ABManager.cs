@@ -10,6 +10,11 @@ namespace GemFuse.Game.Levels;
 /// </summary>
 public sealed class ABManager : Component
 {
+    /// <summary>What the wallet and the refill clock use when no tuned manager is in the scene.</summary>
+    public const int DefaultMaxHeartCount = 5;
+    public const int DefaultHeartRenewalMinutes = 30;
+    public const int DefaultSkipMistakeCount = 3;
+
     public static ABManager? Instance { get; private set; }
 
     public List<int> levelsList = [];
@@ -34,10 +39,10 @@ public sealed class ABManager : Component
     public string heartCostsOnStoreStr = string.Empty;
     public List<double> heartAmountsOnStoreList = [];
     public string heartAmountsOnStoreStr = string.Empty;
-    public int heart_renewal_time = 30;
-    public int max_heart_count = 5;
+    public int heart_renewal_time = DefaultHeartRenewalMinutes;
+    public int max_heart_count = DefaultMaxHeartCount;
     public int skip_level_button_coin_amount = 300;
-    public int skip_level_button_activate_mistake_count = 3;
+    public int skip_level_button_activate_mistake_count = DefaultSkipMistakeCount;
     public List<int> additionalMoveCountsList = [];
     public string additionalMoveCountsStr = string.Empty;
 

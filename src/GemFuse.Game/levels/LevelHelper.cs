@@ -125,6 +125,19 @@ public sealed class LevelHelper : Component
         WriteMoveLabel();
     }
 
+    /// <summary>
+    /// Moves bought to play on after the moves ran out: they join the budget that decides the level, and chain
+    /// input comes back (unless the board or the collector is still busy; they switch it on when they end).
+    /// </summary>
+    public void AddBoughtMoves(int moves)
+    {
+        SetMoveCount(Math.Max(moveCount, 0) + moves);
+        if (moveCount > 0)
+        {
+            ResumeInput();
+        }
+    }
+
     public void SetUIOption()
     {
         foreach (var goal in goalOptions)
@@ -230,11 +243,18 @@ public sealed class LevelHelper : Component
                 ui.StartRoutine(ui.OpenLoseScreen());
             }
         }
-        else if (SelectionManager.Instance is { } selectionAgain && !selectionAgain.IsResolvingMove && !(TotalController.Instance?.IsEmptying ?? false))
+        else
         {
-            // Moves came back during the wait: play goes on, so input must too (unless the board or the collector
-            // is still busy; they switch it on when they end).
-            selectionAgain.isActive = true;
+            // Moves came back during the wait: play goes on, so input must too.
+            ResumeInput();
+        }
+    }
+
+    private static void ResumeInput()
+    {
+        if (SelectionManager.Instance is { } selection && !selection.IsResolvingMove && !(TotalController.Instance?.IsEmptying ?? false))
+        {
+            selection.isActive = true;
         }
     }
 

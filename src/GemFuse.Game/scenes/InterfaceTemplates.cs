@@ -3,85 +3,175 @@ using GemFuse.Engine;
 using GemFuse.Engine.Mathematics;
 using GemFuse.Engine.Scenes;
 using GemFuse.Engine.UI;
+using GemFuse.Game.Economy;
+using GemFuse.Game.Economy.Spending;
 using GemFuse.Game.Levels;
 using GemFuse.Game.Ui;
+using GemFuse.Game.Ui.Home;
+using GemFuse.Game.Ui.Settings;
+using static GemFuse.Game.Scenes.UiKit;
 
 namespace GemFuse.Game.Scenes;
 
-/// <summary>The in-game interface of a level scene: header counters, goal slots, the collector's tally label.</summary>
+/// <summary>
+/// The interface of a level scene: the top bar with the wallet and the menu buttons, the header with the level,
+/// moves, goals and gold, and over them the result screens, the popups and the home screen.
+/// </summary>
 public static class InterfaceTemplates
 {
-    /// <summary>How far down from the top of the canvas the header reaches, in canvas units; the scene stays below it.</summary>
-    public const float HeaderHeight = 320f;
+    /// <summary>How far down from the top of the canvas the interface reaches, in canvas units; the scene stays below it.</summary>
+    public const float HeaderHeight = 470f;
 
-    private static readonly Color Ink = new(0.98f, 0.97f, 1f);
-
-    public static ObjectTemplate Placeholder(string name) => new(name, host =>
-    {
-        var obj = new GameObject(host, name);
-        obj.AddComponent<RectTransform>();
-        obj.AddComponent<Image>();
-        return obj;
-    });
+    private const float TopBarHeight = 130f;
 
     public static Hud BuildHud(GameHost host, int goalSlots)
     {
+        ArgumentNullException.ThrowIfNull(host);
         var canvasObject = new GameObject(host, "Canvas");
         canvasObject.AddComponent<RectTransform>();
         canvasObject.AddComponent<Canvas>();
-
         var ui = canvasObject.AddComponent<UIManager>();
-        HeaderPlate(host, canvasObject);
-        Label(host, canvasObject, "MoveCaption", new Vector2(0.15f, 1f), new Vector2(0f, -122f), 30f, "Moves").Color = Ink.WithAlpha(0.7f);
-        ui.levelText = Label(host, canvasObject, "LevelText", new Vector2(0.5f, 1f), new Vector2(0f, -70f), 54f, "Level 1");
-        ui.moveParentText = Label(host, canvasObject, "MoveText", new Vector2(0.15f, 1f), new Vector2(0f, -190f), 64f, "0");
-        ui.targetGoldText = Label(host, canvasObject, "TargetGoldText", new Vector2(0.8f, 1f), new Vector2(0f, -160f), 36f, string.Empty);
-        ui.goldText = Label(host, canvasObject, "GoldText", new Vector2(0.8f, 1f), new Vector2(0f, -210f), 36f, "0 $");
-        var tally = Label(host, canvasObject, "TallyText", new Vector2(0.78f, 1f), new Vector2(0f, -290f), 40f, "0 / 15");
+        ui.canvas = canvasObject;
 
+        var cover = Cover(canvasObject, "BackGroundBlack", new Color(0f, 0f, 0.02f, 0.5f));
+        cover.GetComponent<Image>()!.RaycastTarget = false;
+        cover.SetActive(false);
+        ui.backGroundBlack = cover;
+
+        var gameplay = Fill(canvasObject, "CanvasGameplay");
+        ui.canvasGameplay = gameplay;
+        BuildTopBar(ui, gameplay);
+        var header = BuildHeader(ui, gameplay);
         var goals = new List<GoalOption>();
         for (var i = 0; i < goalSlots; i++)
         {
-            goals.Add(GoalSlot(host, canvasObject, i, goalSlots));
+            goals.Add(GoalSlot(header, i, goalSlots));
         }
 
-        ui.winParent = Panel(host, canvasObject, "WinScreen", "Level complete!");
-        ui.loseParent = Panel(host, canvasObject, "LoseScreen", "Out of moves");
+        BuildSkipOffer(ui, gameplay);
+        var tally = Text(gameplay, "TallyText", TopRight, new Vector2(-200f, -HeaderHeight - 40f), 40f, "0 / 15", 300f);
+
+        ResultScreenTemplates.Build(ui, canvasObject);
+        MenuTemplates.Build(ui, canvasObject);
+        HomeScreenTemplates.Build(ui, canvasObject);
+        MenuTemplates.BuildNotEnoughHearts(ui, canvasObject);
+
+        canvasObject.AddComponent<HudStartBinding>();
+        new GameObject(host, "DateMaster").AddComponent<DateMaster>();
+        new GameObject(host, "HeartTimeManager").AddComponent<HeartTimeManager>();
         return new Hud(ui, goals, tally);
     }
 
-    /// <summary>A dark plate behind the header, so its counters read over whatever the scene shows.</summary>
-    private static void HeaderPlate(GameHost host, GameObject canvas)
+    /// <summary>The wallet on the left, the menu buttons on the right.</summary>
+    private static void BuildTopBar(UIManager ui, GameObject gameplay)
     {
-        var plate = Child(host, canvas, "HeaderPlate", new Vector2(-40f, HeaderHeight - 20f), new Vector2(0f, -20f));
-        var rect = plate.GetComponent<RectTransform>()!;
-        rect.AnchorMin = new Vector2(0f, 1f);
-        rect.AnchorMax = new Vector2(1f, 1f);
-        rect.Pivot = new Vector2(0.5f, 1f);
-        plate.AddComponent(new Image { Sprite = new Sprite("panel"), Color = new Color(0.04f, 0.03f, 0.12f, 0.55f), RaycastTarget = false });
+        var bar = Element(gameplay, "TopBar", Top, new Vector2(0f, -TopBarHeight * 0.5f), new Vector2(1080f, TopBarHeight));
+
+        var coins = Plate(bar, "CoinPanel", new Vector2(0f, 0.5f), new Vector2(190f, 0f), new Vector2(320f, 96f), Night);
+        ui.coinPanel = coins.GameObject.GetComponent<RectTransform>();
+        ui.coinImage = Icon(coins.GameObject, "CoinIcon", GemMeshes.CoinSprite, new Vector2(0f, 0.5f), new Vector2(50f, 0f), 80f);
+        ui.coinText = Text(coins.GameObject, "CoinText", Centre, new Vector2(-5f, 0f), 50f, "0", 160f);
+        PlusButton(coins.GameObject);
+
+        var hearts = Plate(bar, "HeartPanel", new Vector2(0f, 0.5f), new Vector2(520f, 0f), new Vector2(300f, 96f), Night);
+        Icon(hearts.GameObject, "HeartIcon", GemMeshes.HeartSprite, new Vector2(0f, 0.5f), new Vector2(50f, 0f), 80f);
+        ui.heartText = Text(hearts.GameObject, "HeartText", new Vector2(0f, 0.5f), new Vector2(125f, 0f), 50f, "5", 70f);
+        HeartTimer(hearts.GameObject, new Vector2(1f, 0.5f), new Vector2(-70f, 0f), 36f);
+        PlusButton(hearts.GameObject);
+
+        var home = Button(bar, "HomeButton", new Vector2(1f, 0.5f), new Vector2(-330f, 0f), new Vector2(96f, 96f), string.Empty, Blue);
+        Icon(home.GameObject, "Icon", "home", Centre, Vector2.Zero, 64f);
+        home.GameObject.AddComponent<HomeButton>();
+
+        var settings = Button(bar, "SettingsButton", new Vector2(1f, 0.5f), new Vector2(-210f, 0f), new Vector2(96f, 96f), string.Empty, Blue);
+        Icon(settings.GameObject, "Icon", "gear", Centre, Vector2.Zero, 64f);
+        settings.GameObject.AddComponent<SettingsButton>();
+        ui.optionUI = settings.GameObject;
+
+        var info = Button(bar, "InfoButton", new Vector2(1f, 0.5f), new Vector2(-90f, 0f), new Vector2(96f, 96f), "?", Blue);
+        info.GameObject.AddComponent<InfoButton>();
+        ui.infoUI = info.GameObject;
     }
 
-    private static GoalOption GoalSlot(GameHost host, GameObject canvas, int index, int count)
+    /// <summary>A "+" at the right of a counter that opens the heart store.</summary>
+    private static void PlusButton(GameObject counter)
     {
-        var slot = new GameObject(host, $"Goal{index}");
-        slot.Transform.SetParent(canvas.Transform, worldPositionStays: false);
-        var rect = slot.AddComponent<RectTransform>();
-        rect.AnchorMin = rect.AnchorMax = new Vector2(0.35f + (0.3f * index / Math.Max(1, count - 1)), 1f);
-        rect.AnchoredPosition = new Vector2(0f, -200f);
-        rect.SizeDelta = new Vector2(150f, 150f);
+        var plus = Button(counter, "Plus", new Vector2(1f, 0.5f), new Vector2(6f, 0f), new Vector2(64f, 64f), "+", Green, out _, 52f);
+        plus.GameObject.AddComponent(new MoneyPlusButton { tabIndex = HomeScreenTemplates.StoreTab });
+    }
 
-        var picture = Child(host, slot, "Picture", new Vector2(120f, 120f), Vector2.Zero);
-        var image = picture.AddComponent<Image>();
-        var tick = Child(host, slot, "Tick", new Vector2(70f, 70f), new Vector2(40f, -40f));
-        var tickImage = tick.AddComponent<Image>();
-        tickImage.Sprite = new Sprite("tick");
-        tick.SetActive(false);
-        var countObject = Child(host, slot, "Count", new Vector2(150f, 60f), new Vector2(0f, -85f));
-        var countText = countObject.AddComponent<TextLabel>();
-        countText.FontSize = 44f;
-        countText.Color = Ink;
-        var effectObject = Child(host, slot, "Effect", new Vector2(10f, 10f), Vector2.Zero);
-        var effect = effectObject.AddComponent<UiParticleEffect>();
+    internal static TextLabel HeartTimer(GameObject parent, Vector2 anchor, Vector2 position, float fontSize)
+    {
+        var label = Text(parent, "HeartTimeLeft", anchor, position, fontSize, "MAX", 130f, InkDim);
+        label.GameObject.AddComponent(new HeartTimeLeftText { dateText = label });
+        return label;
+    }
+
+    /// <summary>The block under the top bar that opens with the level: level and difficulty, moves, goals, gold.</summary>
+    private static GameObject BuildHeader(UIManager ui, GameObject gameplay)
+    {
+        const float height = HeaderHeight - TopBarHeight - 10f;
+        // A container over the whole canvas whose children hang from its top. It starts narrower and lower, grows
+        // down from its top edge, then settles into place.
+        var header = new GameObject(gameplay.Host, "InGameUI");
+        header.Transform.SetParent(gameplay.Transform, worldPositionStays: false);
+        var rect = header.AddComponent(new RectTransform
+        {
+            AnchorMin = Vector2.Zero,
+            AnchorMax = Vector2.One,
+            Pivot = new Vector2(0.5f, 1f),
+            SizeDelta = new Vector2(-80f, 0f),
+            AnchoredPosition = new Vector2(0f, -120f),
+        });
+        ui.inGameUI = rect;
+        var plate = new GameObject(gameplay.Host, "HeaderPlate");
+        plate.Transform.SetParent(header.Transform, worldPositionStays: false);
+        plate.AddComponent(new RectTransform
+        {
+            AnchorMin = new Vector2(0f, 1f),
+            AnchorMax = new Vector2(1f, 1f),
+            Pivot = new Vector2(0.5f, 1f),
+            SizeDelta = new Vector2(-30f, height),
+            AnchoredPosition = new Vector2(0f, -TopBarHeight),
+        });
+        plate.AddComponent(new Image { Sprite = new Sprite("panel"), Color = new Color(0.04f, 0.03f, 0.12f, 0.6f), RaycastTarget = false });
+
+        var levelPanel = Element(header, "LevelTextPanel", Top, new Vector2(0f, -TopBarHeight - 50f), new Vector2(420f, 80f));
+        ui.levelText = Text(levelPanel, "LevelText", Centre, Vector2.Zero, 58f, "Level 1", 420f);
+        ui.levelTextPanel = levelPanel;
+
+        var difficulty = Plate(header, "LevelDifficulty", Top, new Vector2(0f, -TopBarHeight - 110f), new Vector2(190f, 50f), Orange);
+        ui.levelDifficultyText = Text(difficulty.GameObject, "DifficultyText", Centre, Vector2.Zero, 34f, string.Empty, 180f);
+        ui.levelDifficultyParent = difficulty.GameObject;
+
+        var boss = Text(header, "BossHeader", Top, new Vector2(0f, -TopBarHeight - 110f), 40f, "BOSS LEVEL", 360f, Red);
+        boss.GameObject.SetActive(false);
+        ui.bossLevelInGameHeaderText = boss.GameObject;
+
+        var moves = Element(header, "MoveParent", TopLeft, new Vector2(140f, -TopBarHeight - 170f), new Vector2(220f, 170f));
+        Text(moves, "MoveCaption", Top, new Vector2(0f, -25f), 32f, "Moves", 220f, InkDim);
+        ui.moveParentText = Text(moves, "MoveText", Centre, new Vector2(0f, -15f), 72f, "0", 220f);
+        ui.moveParent = moves;
+
+        ui.targetGoldText = Text(header, "TargetGoldText", TopRight, new Vector2(-150f, -TopBarHeight - 155f), 36f, string.Empty, 260f);
+        ui.goldText = Text(header, "GoldText", TopRight, new Vector2(-150f, -TopBarHeight - 205f), 36f, "0 $", 260f, Gold);
+
+        var bar = Element(plate, "BlackBar", Bottom, new Vector2(0f, 4f), new Vector2(900f, 8f));
+        bar.AddComponent(new Image { Sprite = new Sprite("panel"), Color = Gold.WithAlpha(0.8f), RaycastTarget = false });
+        bar.SetActive(false);
+        ui.blackBar = bar;
+        return header;
+    }
+
+    private static GoalOption GoalSlot(GameObject header, int index, int count)
+    {
+        var x = count <= 1 ? 0f : -170f + (340f * index / (count - 1));
+        var slot = Element(header, $"Goal{index}", Top, new Vector2(x, -TopBarHeight - 215f), new Vector2(150f, 150f));
+        var image = Element(slot, "Picture", Centre, new Vector2(0f, 15f), new Vector2(110f, 110f)).AddComponent(new Image { RaycastTarget = false });
+        var tick = Icon(slot, "Tick", "tick", Centre, new Vector2(45f, -20f), 64f);
+        tick.GameObject.SetActive(false);
+        var countText = Text(slot, "Count", Centre, new Vector2(0f, -65f), 44f, string.Empty, 150f);
+        var effect = Element(slot, "Effect", Centre, Vector2.Zero, new Vector2(10f, 10f)).AddComponent<UiParticleEffect>();
         // A small burst of sparks around the picture, not a spray across the header.
         effect.StartSize = 18f;
         effect.SpeedMin = 90f;
@@ -93,47 +183,28 @@ public static class InterfaceTemplates
         {
             UIObject = slot,
             spriteTargetImage = image,
-            spriteCheckImage = tickImage,
+            spriteCheckImage = tick,
             countText = countText,
             effect = effect,
             active = false,
         };
     }
 
-    private static GameObject Panel(GameHost host, GameObject canvas, string name, string title)
+    /// <summary>The offer to skip the level for coins, at the bottom; shown after enough wrong moves.</summary>
+    private static void BuildSkipOffer(UIManager ui, GameObject gameplay)
     {
-        var panel = new GameObject(host, name);
-        panel.Transform.SetParent(canvas.Transform, worldPositionStays: false);
-        var rect = panel.AddComponent<RectTransform>();
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.SizeDelta = Vector2.Zero;
-        var shade = panel.AddComponent<Image>();
-        shade.Color = new Color(0f, 0f, 0f, 0.6f);
-        Label(host, panel, "Title", new Vector2(0.5f, 0.5f), Vector2.Zero, 80f, title);
-        panel.SetActive(false);
-        return panel;
-    }
-
-    private static TextLabel Label(GameHost host, GameObject parent, string name, Vector2 anchor, Vector2 position, float size, string text)
-    {
-        var obj = Child(host, parent, name, new Vector2(400f, size * 1.4f), position);
-        var rect = obj.GetComponent<RectTransform>()!;
-        rect.AnchorMin = rect.AnchorMax = anchor;
-        var label = obj.AddComponent<TextLabel>();
-        label.FontSize = size;
-        label.Color = Ink;
-        label.Text = text;
-        return label;
-    }
-
-    private static GameObject Child(GameHost host, GameObject parent, string name, Vector2 size, Vector2 position)
-    {
-        var obj = new GameObject(host, name);
-        obj.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        var rect = obj.AddComponent<RectTransform>();
-        rect.SizeDelta = size;
-        rect.AnchoredPosition = position;
-        return obj;
+        var parent = Element(gameplay, "SkipLevel", Bottom, new Vector2(0f, 110f), new Vector2(520f, 120f));
+        var button = Button(parent, "SkipButton", Centre, Vector2.Zero, new Vector2(520f, 120f), "Skip level", Orange, out var caption, 48f);
+        caption.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-80f, 0f);
+        var price = Text(button.GameObject, "Price", new Vector2(1f, 0.5f), new Vector2(-100f, 0f), 48f, string.Empty, 180f);
+        price.Sprites.Add(new Sprite(GemMeshes.CoinSprite));
+        ui.skipLevelCoinAmountText = price;
+        var skip = button.GameObject.AddComponent(new SkipLevelWithCostButton
+        {
+            notEnoughText = NotEnoughText(parent, Centre, new Vector2(0f, 110f), "Not enough coins"),
+        });
+        button.AddListener(skip.ClickEvent);
+        parent.SetActive(false);
+        ui.skipLevelParent = parent;
     }
 }

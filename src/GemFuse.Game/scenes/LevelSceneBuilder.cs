@@ -64,7 +64,8 @@ public static class LevelSceneBuilder
         BuildCollector(host, hud);
         BuildPools(host, level);
         BuildManagers(host, level, hud);
-        TutorialTemplates.Build(host, hud.Manager.GameObject);
+        // The tutorial draws over the home screen's place, so the home screen puts it away while it is open.
+        hud.Manager.objectToCloseInHomeTab = TutorialTemplates.Build(host, hud.Manager.GameObject).GameObject;
     }
 
     private static void EnsureTuning(GameHost host)
@@ -365,10 +366,11 @@ public static class LevelSceneBuilder
         }
 
         pool.pools.Add(new Pool { tag = "addCoin", template = GemTemplates.Coin(), size = 4 });
-        foreach (var tag in (string[])["heartSpawner", "heartImage", "coinSpawner", "coinImage", "coinOnCorrect"])
-        {
-            pool.pools.Add(new Pool { tag = tag, template = InterfaceTemplates.Placeholder(tag), size = 2 });
-        }
+        pool.pools.Add(new Pool { tag = TokenTemplates.HeartSpawnerTag, template = TokenTemplates.HeartSpawner(), size = 3 });
+        pool.pools.Add(new Pool { tag = TokenTemplates.HeartImageTag, template = TokenTemplates.HeartImage(), size = 9 });
+        pool.pools.Add(new Pool { tag = TokenTemplates.CoinSpawnerTag, template = TokenTemplates.CoinSpawner(), size = 2 });
+        pool.pools.Add(new Pool { tag = TokenTemplates.CoinImageTag, template = TokenTemplates.CoinImage(), size = 8 });
+        pool.pools.Add(new Pool { tag = TokenTemplates.CoinOnCorrectTag, template = TokenTemplates.CoinOnCorrect(), size = 2 });
     }
 
     private static void BuildManagers(GameHost host, LevelFile level, Hud hud)
@@ -391,7 +393,8 @@ public static class LevelSceneBuilder
             });
         }
 
-        new GameObject(host, "ScoreManager").AddComponent<ScoreManager>();
+        // The difficulty move counter stays off: the level's own move budget decides it.
+        new GameObject(host, "ScoreManager").AddComponent(new ScoreManager { difficultyLevel = -1 });
         var clips = SoundBank.Get();
         var audio = new GameObject(host, "AudioManager").AddComponent<AudioManager>();
         audio.audioSource = audio.GameObject.AddComponent<Engine.Audio.AudioSource>();

@@ -6,7 +6,7 @@ using GemFuse.Engine.Scenes;
 using GemFuse.Engine.UI;
 using GemFuse.Game.Feedback;
 using GemFuse.Game.Levels;
-using GemFuse.Game.Ui;
+using GemFuse.Game.Ui.Settings;
 
 namespace GemFuse.Game.Scenes;
 

@@ -34,7 +34,7 @@ public sealed class CollectorTests
     public void Two_top_model_gems_never_fuse_and_a_new_top_gem_pays_eight_coins()
     {
         using var play = LevelHarness.Start(LevelHarness.MakeLevel(Board));
-        var coinsBefore = Economy.ScoreManager.Instance!.coin;
+        var coinsBefore = Game.Economy.ScoreManager.Instance!.coin;
         Loose(play, GemModels.Model7, new Vector3(6.5f, 3.4f, 4.5f));
         Loose(play, GemModels.Model7, new Vector3(6.5f, 5.5f, 4.5f));
         play.RunFor(3.0);
@@ -42,7 +42,7 @@ public sealed class CollectorTests
         var white = Assert.Single(play.Tally.allGem);
         Assert.Equal(GemModels.Model8, white.GetGemModel());
         Assert.False(white.GameObject.ActiveSelf);
-        Assert.Equal(coinsBefore + 8, Economy.ScoreManager.Instance.coin);
+        Assert.Equal(coinsBefore + 8, Game.Economy.ScoreManager.Instance.coin);
 
         var c = Loose(play, GemModels.Model8, new Vector3(5.5f, 3.4f, 4.5f));
         var d = Loose(play, GemModels.Model8, new Vector3(5.5f, 5.5f, 4.5f));

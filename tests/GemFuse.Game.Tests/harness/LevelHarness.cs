@@ -44,7 +44,8 @@ internal sealed class LevelHarness : IDisposable
 
     /// <summary>Loads <paramref name="level"/> and runs until the board takes input (about 3 s);
     /// <paramref name="beforeStart"/> runs on the host before the scene loads, for stored settings or tuned values.</summary>
-    public static LevelHarness Start(LevelFile level, ulong seed = 11, Action<GameHost>? beforeStart = null, GameHostOptions? options = null)
+    /// <remarks>With <paramref name="playPastStartScreens"/> it also presses play on a boss popup, as a player would.</remarks>
+    public static LevelHarness Start(LevelFile level, ulong seed = 11, Action<GameHost>? beforeStart = null, GameHostOptions? options = null, bool playPastStartScreens = true)
     {
         var host = new GameHost(new GameHostOptions
         {
@@ -59,6 +60,11 @@ internal sealed class LevelHarness : IDisposable
         host.Start();
         var harness = new LevelHarness(host, level);
         harness.RunUntil(() => SelectionManager.Instance is { isActive: true } && GridManager.Instance?.allGrids is not null, 5.0);
+        if (playPastStartScreens)
+        {
+            harness.RunUntil(() => harness.Bot.DismissStartScreens() && BotPlayer.CanPress, 8.0);
+        }
+
         return harness;
     }
 

@@ -5,7 +5,7 @@ using GemFuse.Game.Feedback;
 using GemFuse.Game.Levels;
 using GemFuse.Game.Scenes;
 using GemFuse.Game.Services;
-using GemFuse.Game.Ui;
+using GemFuse.Game.Ui.Settings;
 
 namespace GemFuse.Game.Tests.Scenes;
 

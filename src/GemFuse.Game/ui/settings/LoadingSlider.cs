@@ -3,7 +3,7 @@ using GemFuse.Engine.Tweens;
 using GemFuse.Engine.UI;
 using GemFuse.Game.Levels;
 
-namespace GemFuse.Game.Ui;
+namespace GemFuse.Game.Ui.Settings;
 
 /// <summary>
 /// The loading scene's bar: it fills over the tuned loading time, then the stored level loads. The scene therefore

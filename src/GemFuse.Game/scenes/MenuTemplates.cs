@@ -1,0 +1,79 @@
+using System.Numerics;
+using GemFuse.Engine.Scenes;
+using GemFuse.Engine.UI;
+using GemFuse.Game.Economy.Spending;
+using GemFuse.Game.Ui;
+using GemFuse.Game.Ui.Settings;
+using static GemFuse.Game.Scenes.UiKit;
+
+namespace GemFuse.Game.Scenes;
+
+/// <summary>The in-game menus (settings, how to play) and the tab that tells the player that hearts are lacking.</summary>
+internal static class MenuTemplates
+{
+    public static void Build(UIManager ui, GameObject canvas)
+    {
+        var settings = Card(canvas, "SettingsMenu", new Vector2(820f, 860f), "Settings", out var card);
+        var (audio, vibration) = SettingsToggles(card, new Vector2(0f, 140f));
+        ui.audioToggle = audio;
+        ui.vibrationToggle = vibration;
+        PrivacyButton(card, new Vector2(0f, -150f));
+        CloseButton(card).AddListener(ui.ChangeVisibilityOfSettingsMenu);
+        ui.settingsMenu = settings;
+        ui.settingsPopUp = settings;
+
+        var info = Card(canvas, "InfoMenu", new Vector2(860f, 980f), "How to play", out var infoCard);
+        string[] lines =
+        [
+            "Drag across three or more touching gems of one kind.",
+            "Let go: they jump into the glass.",
+            "Two alike that touch in the glass fuse into the next gem.",
+            "Meet the goals before your moves run out.",
+        ];
+        for (var i = 0; i < lines.Length; i++)
+        {
+            Text(infoCard, $"Line{i}", Centre, new Vector2(0f, 200f - (i * 150f)), 42f, lines[i], 720f);
+        }
+
+        CloseButton(infoCard).AddListener(ui.ChangeVisibilityOfInfoMenu);
+        ui.infoMenu = info;
+    }
+
+    /// <summary>The sound and vibration switches; each stores its state the moment it changes.</summary>
+    public static (Toggle Audio, Toggle Vibration) SettingsToggles(GameObject parent, Vector2 position)
+    {
+        var audio = Toggle(parent, "SoundToggle", position, "Sound");
+        var audioStore = audio.GameObject.AddComponent(new SettingsMenuToggle { toggle = audio });
+        audio.AddListener(_ => audioStore.ChangeAudio());
+        var vibration = Toggle(parent, "VibrationToggle", position - new Vector2(0f, 150f), "Vibration");
+        var vibrationStore = vibration.GameObject.AddComponent(new SettingsMenuToggle { toggle = vibration });
+        vibration.AddListener(_ => vibrationStore.ChangeVibration());
+        return (audio, vibration);
+    }
+
+    public static void PrivacyButton(GameObject parent, Vector2 position)
+    {
+        var privacy = Button(parent, "PrivacyButton", Centre, position, new Vector2(520f, 110f), "Privacy settings", Blue, out _, 44f);
+        privacy.GameObject.AddComponent<PrivacyPolicyButton>();
+    }
+
+    /// <summary>Shown when play is pressed without a heart: the stock, the wait for the next one, the way to the store.</summary>
+    public static void BuildNotEnoughHearts(UIManager ui, GameObject canvas)
+    {
+        var tab = Card(canvas, "HeartNotEnoughTab", new Vector2(820f, 860f), "No hearts left", out var card);
+        Icon(card, "Heart", GemMeshes.HeartSprite, Centre, new Vector2(-60f, 170f), 150f);
+        ui.heartTextOnNotEnoughTab = Text(card, "HeartText", Centre, new Vector2(70f, 170f), 90f, "0", 160f);
+        Text(card, "NextHeart", Centre, new Vector2(-70f, 20f), 44f, "Next heart in", 360f, InkDim);
+        InterfaceTemplates.HeartTimer(card, Centre, new Vector2(150f, 20f), 52f);
+
+        var store = Button(card, "StoreButton", Centre, new Vector2(0f, -180f), new Vector2(480f, 130f), "Heart store", Green);
+        var close = store.GameObject.AddComponent<NotEnoughHeartTabCloseIcon>();
+        store.AddListener(close.ClickEvent);
+        store.GameObject.AddComponent(new MoneyPlusButton { tabIndex = HomeScreenTemplates.StoreTab });
+
+        var cross = CloseButton(card);
+        var crossClose = cross.GameObject.AddComponent<NotEnoughHeartTabCloseIcon>();
+        cross.AddListener(crossClose.ClickEvent);
+        ui.heartNotEnoughTab = tab;
+    }
+}
