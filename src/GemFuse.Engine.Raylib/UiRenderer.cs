@@ -16,7 +16,7 @@ namespace GemFuse.Engine.Raylib;
 /// Draws the canvases: the screen-space ones over the 3D picture, back to front, and the world-space ones as panels
 /// inside the 3D scene. Images are tinted rectangles, or their sprite's picture: a mesh registered for the sprite's
 /// name (<see cref="SpriteMesh"/>), lit and fitted into the rectangle, or one of the backend's own drawn pictures
-/// ("tick", "disc", "panel": a rounded plate, "face-smile", "face-grin", "face-wink", "gear", "play", "home", "hand"). Text labels use a system TrueType font (raylib's own when none is found), laid out in their
+/// ("tick", "disc", "panel": a rounded plate, "face-smile", "face-grin", "face-wink", "coin", "gear", "play", "home", "hand"). Text labels use a system TrueType font (raylib's own when none is found), laid out in their
 /// rectangles with word wrap and alignment; user-interface particles are small squares. Screen canvases work in
 /// framebuffer pixels with a top-left origin, world canvases in their own units. Layout lists and the text buffer
 /// are reused, so a steady interface draws without allocating. Main thread only.
@@ -49,6 +49,9 @@ internal sealed unsafe class UiRenderer : IDisposable
     private bool _fontChosen;
     private bool _ownsFont;
     private float _spacingPerPixel;
+    /// <summary>The largest corner of a "panel" plate, in canvas units.</summary>
+    private const float PanelCornerRadius = 56f;
+
     private Surface _surface;
     private BatchKind _batch;
     private bool _depthCleared;
@@ -274,10 +277,15 @@ internal sealed unsafe class UiRenderer : IDisposable
                 Raylib_cs.Raylib.DrawCircleV(centre, radius, Multiply(color, sprite.Tint));
                 return true;
             case "panel":
-                // Corners of a third of the shorter side, whatever the plate's proportions.
-                var roundness = MathF.Min(1f, 0.66f * MathF.Min(box.Width, box.Height) / MathF.Max(1e-3f, MathF.Max(box.Width, box.Height)) * 2f);
+                // Corners of a third of the shorter side, but no rounder than a button's, so big cards stay cards.
+                var shorter = MathF.Max(1e-3f, MathF.Min(box.Width, box.Height));
+                var cornerRadius = MathF.Min(shorter / 3f, PanelCornerRadius * _surface.UnitScale);
+                var roundness = Math.Clamp(cornerRadius / (shorter * 0.5f), 0f, 1f);
                 UseBatch(BatchKind.Shapes, 64 * 3);
                 Raylib_cs.Raylib.DrawRectangleRounded(box, roundness, 8, Multiply(color, sprite.Tint));
+                return true;
+            case "coin":
+                DrawCoin(centre, radius, color);
                 return true;
             case "gear":
             case "play":
@@ -293,6 +301,16 @@ internal sealed unsafe class UiRenderer : IDisposable
             default:
                 return false;
         }
+    }
+
+    /// <summary>A gold coin: a darker rim, a raised ring and a shine at the upper left.</summary>
+    private void DrawCoin(Vector2 centre, float radius, EngineColor color)
+    {
+        UseBatch(BatchKind.Shapes, 36 * 3 * 5);
+        Raylib_cs.Raylib.DrawCircleV(centre, radius, Multiply(new EngineColor(0.72f, 0.44f, 0.04f), color));
+        Raylib_cs.Raylib.DrawCircleV(centre, radius * 0.86f, Multiply(new EngineColor(1f, 0.8f, 0.18f), color));
+        Raylib_cs.Raylib.DrawRing(centre, radius * 0.56f, radius * 0.66f, 0f, 360f, 32, Multiply(new EngineColor(0.86f, 0.58f, 0.08f), color));
+        Raylib_cs.Raylib.DrawCircleV(centre - new Vector2(radius * 0.36f, radius * 0.36f), radius * 0.16f, Multiply(new EngineColor(1f, 0.97f, 0.8f), color));
     }
 
     /// <summary>Simple white glyphs for buttons: a gear, a play triangle, a house, a pointing hand.</summary>

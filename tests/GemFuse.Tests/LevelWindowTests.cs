@@ -7,7 +7,10 @@ using GemFuse.Engine.Logging;
 using GemFuse.Engine.Raylib;
 using GemFuse.Engine.Rendering;
 using GemFuse.Engine.Scenes;
+using GemFuse.Engine.UI;
 using GemFuse.Game.Board;
+using GemFuse.Game.Economy;
+using GemFuse.Game.Economy.Spending;
 using GemFuse.Game.Levels;
 using GemFuse.Game.Scenes;
 using GemFuse.Game.Ui;
@@ -73,6 +76,34 @@ public sealed class LevelWindowTests
         Assert.InRange(statistics.PeakDrawCalls, 1, 199);
     }
 
+    [XdotoolFact]
+    public void A_level_lost_on_its_last_move_goes_on_after_more_moves_are_bought_with_a_click()
+    {
+        var level = LevelFileLoader.Parse("content/levels/PointerTest.json", Level.Replace("\"moveCount\": 20", "\"moveCount\": 1", StringComparison.Ordinal));
+        using var host = new GameHost(new GameHostOptions
+        {
+            Seed = 3,
+            Scenes = new SceneList([LevelSceneBuilder.Define(level)]),
+            Log = new GameLog(),
+            RethrowExceptions = true,
+        });
+        host.Settings.SetString(ScoreManager.CoinKey, "150");
+        host.Start();
+        var statistics = new RenderStatistics();
+        var options = new RaylibWindowOptions { Width = 360, Height = 640, Title = Title, Statistics = statistics };
+        var driver = new GameObject(host, "PointerDriver").AddComponent<PointerDriver>();
+        driver.Setup(options, statistics, [(1, 2), (2, 2), (3, 2)], buyMovesWhenLost: true);
+
+        var exit = RaylibWindow.Run(host, options);
+
+        Assert.Equal(0, exit);
+        Assert.True(driver.Failure is null, driver.Failure);
+        Assert.Equal(0, driver.MovesAfter);
+        Assert.Equal(5, driver.MovesAfterBuying);
+        Assert.Equal(50, ScoreManager.Instance!.coin);
+        Assert.Equal("50", host.Settings.GetString(ScoreManager.CoinKey));
+    }
+
     /// <summary>Waits for the board, then works the mouse through xdotool one step at a time, each step a process
     /// that the frames wait for; at the end it asks the window to close.</summary>
     private sealed class PointerDriver : Component
@@ -84,6 +115,7 @@ public sealed class LevelWindowTests
         private (int X, int Y)[] _cells = [];
         private string _window = string.Empty;
         private int _chainSeen;
+        private bool _buyMovesWhenLost;
 
         public string? Failure { get; private set; }
 
@@ -97,11 +129,14 @@ public sealed class LevelWindowTests
 
         public long IdleDrawAllocatedBytes { get; private set; } = -1;
 
-        public void Setup(RaylibWindowOptions options, RenderStatistics statistics, (int X, int Y)[] cells)
+        public int MovesAfterBuying { get; private set; } = -1;
+
+        public void Setup(RaylibWindowOptions options, RenderStatistics statistics, (int X, int Y)[] cells, bool buyMovesWhenLost = false)
         {
             _options = options;
             _statistics = statistics;
             _cells = cells;
+            _buyMovesWhenLost = buyMovesWhenLost;
         }
 
         protected override void Start() => StartRoutine(Drive());
@@ -211,7 +246,7 @@ public sealed class LevelWindowTests
             }
 
             var spent = Time.RealElapsed + StepTimeoutSeconds;
-            while (LevelHelper.Instance!.moveCount == MovesAtStart || SelectionManager.Instance is not { isActive: true })
+            while (LevelHelper.Instance!.moveCount == MovesAtStart || (SelectionManager.Instance is not { isActive: true } && !IsLoseScreenOpen))
             {
                 if (Time.RealElapsed > spent)
                 {
@@ -222,8 +257,78 @@ public sealed class LevelWindowTests
             }
 
             MovesAfter = LevelHelper.Instance.moveCount;
+            if (_buyMovesWhenLost)
+            {
+                foreach (var wait in BuyMoves())
+                {
+                    yield return wait;
+                }
+            }
             ModelOnesLeft = GridManager.Instance!.gridControllers.Count(c => c.GetGem()?.GetGemModel() == GemModels.Model1);
             yield return Finish(null);
+        }
+
+        private static bool IsLoseScreenOpen => UIManager.Instance?.loseParent is { ActiveSelf: true };
+
+        /// <summary>On the lose screen, clicks the button that buys more moves, then waits for the board.</summary>
+        private IEnumerable<object?> BuyMoves()
+        {
+            var deadline = Time.RealElapsed + StepTimeoutSeconds;
+            while (!IsLoseScreenOpen)
+            {
+                if (Time.RealElapsed > deadline)
+                {
+                    Failure ??= "the lose screen never opened";
+                    yield break;
+                }
+
+                yield return null;
+            }
+
+            // Let the screen settle before pressing, as a player would look before clicking.
+            for (var i = 0; i < 20; i++)
+            {
+                yield return null;
+            }
+
+            var button = UIManager.Instance!.loseParent!.GetComponentInChildren<LevelFailGetMoveButton>()!;
+            var centre = button.GetComponent<RectTransform>()!.GetScreenRect().Center;
+            var point = new Vector2(centre.X * _options.Width / Host.Screen.Width, (Host.Screen.Height - centre.Y) * _options.Height / Host.Screen.Height);
+            // Down and up a few frames apart, as a finger presses: one frame sees only one edge of the button.
+            foreach (var wait in Move(point).Concat(Run("mousedown", "1")).Concat(Frames(4)))
+            {
+                yield return wait;
+            }
+
+            foreach (var wait in Run("mouseup", "1"))
+            {
+                yield return wait;
+            }
+
+            while (SelectionManager.Instance is not { isActive: true } || IsLoseScreenOpen)
+            {
+                if (Time.RealElapsed > deadline)
+                {
+                    Failure ??= $"the board did not take input after the moves were bought (the click went to {Host.Ui.Raycast(centre)?.Name ?? "nothing"})";
+                    yield break;
+                }
+
+                yield return null;
+            }
+
+            MovesAfterBuying = LevelHelper.Instance!.moveCount;
+            foreach (var wait in Frames(30))
+            {
+                yield return wait;
+            }
+        }
+
+        private static IEnumerable<object?> Frames(int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                yield return null;
+            }
         }
 
         private object? Finish(string? failure)

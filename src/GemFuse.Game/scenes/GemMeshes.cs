@@ -53,6 +53,7 @@ public static class GemMeshes
     }
 
     /// <summary>Lets the window draw the goal pictures "gem1" to "gem9" as these meshes, lit and slightly turned.</summary>
+    /// <summary>The coin icon: a picture the window backend draws itself.</summary>
     public const string CoinSprite = "coin";
     public const string HeartSprite = "heart";
     public const string BossSprite = "boss";
@@ -66,7 +67,6 @@ public static class GemMeshes
         }
 
         SpriteMesh.Register($"gem{(int)GemModels.ModelAll}", AnyGem, Color.White, Quaternion.CreateFromYawPitchRoll(0f, -0.2f, 0f));
-        SpriteMesh.Register(CoinSprite, Coin, new Color(1f, 0.8f, 0.16f), Quaternion.CreateFromYawPitchRoll(0.45f, 0f, 0f));
         SpriteMesh.Register(HeartSprite, For(GemModels.Model6), new Color(1f, 0.22f, 0.36f), Quaternion.CreateFromYawPitchRoll(0f, -0.15f, 0f));
         SpriteMesh.Register(BossSprite, For(GemModels.Model7), new Color(1f, 0.3f, 0.2f), Quaternion.CreateFromYawPitchRoll(0f, -0.2f, 0f));
     }

@@ -140,11 +140,12 @@ internal static class HomeScreenTemplates
 
         for (var k = 0; k + 1 < PathPositions; k++)
         {
+            // Interface rectangles do not turn, so a segment is a row of dots from one node to the next.
             var way = Element(path, $"Way{k}", Centre, (positions[k] + positions[k + 1]) * 0.5f, new Vector2(20f, 20f));
-            foreach (var t in (ReadOnlySpan<float>)[-0.22f, 0.22f])
+            foreach (var t in (ReadOnlySpan<float>)[-0.2f, 0f, 0.2f])
             {
                 var offset = (positions[k + 1] - positions[k]) * t;
-                Element(way, "Dot", Centre, offset, new Vector2(16f, 16f)).AddComponent(new Image { Sprite = new Sprite("disc"), Color = InkDim, RaycastTarget = false });
+                Element(way, "Dot", Centre, offset, new Vector2(18f, 18f)).AddComponent(new Image { Sprite = new Sprite("disc"), Color = InkDim, RaycastTarget = false });
             }
 
             manager.playMenuLevelWays.Add(way);
@@ -156,14 +157,16 @@ internal static class HomeScreenTemplates
             var size = current ? 150f : 104f;
             var color = i < 6 ? Blue : current ? Gold : Green;
             var node = Element(path, $"Node{i}", Centre, positions[i], new Vector2(size, size));
-            manager.playMenuLevelIcons.Add(node.AddComponent(new Image { Sprite = new Sprite("disc"), Color = color, PreserveAspect = true, RaycastTarget = false }));
+            // The colour is the picture's own, so the boss picture can replace it whole.
+            manager.playMenuLevelIcons.Add(node.AddComponent(new Image { Sprite = new Sprite("disc", null, color), PreserveAspect = true, RaycastTarget = false }));
             manager.playMenuLevelTexts.Add(Text(node, "Level", Centre, Vector2.Zero, current ? 60f : 44f, string.Empty, size));
             var mark = Text(node, "BossMark", Centre, new Vector2(0f, -(size * 0.5f) - 14f), 30f, "BOSS", 160f, Red);
             mark.GameObject.SetActive(false);
             manager.playMenuLevelSkeletonIcons.Add(mark.GameObject);
         }
 
-        manager.bossLevelSprite = new Sprite(GemMeshes.BossSprite);
+        // A boss level's node turns red.
+        manager.bossLevelSprite = new Sprite("disc", null, Red);
         var play = Button(page, "PlayButton", Bottom, new Vector2(0f, TabBarHeight + 130f), new Vector2(520f, 160f), "Play", Green, out var caption, 72f);
         caption.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(40f, 0f);
         Icon(play.GameObject, "Heart", GemMeshes.HeartSprite, new Vector2(0f, 0.5f), new Vector2(110f, 0f), 90f);

@@ -144,7 +144,10 @@ public static class InterfaceTemplates
         ui.levelDifficultyText = Text(difficulty.GameObject, "DifficultyText", Centre, Vector2.Zero, 34f, string.Empty, 180f);
         ui.levelDifficultyParent = difficulty.GameObject;
 
-        var boss = Text(header, "BossHeader", Top, new Vector2(0f, -TopBarHeight - 110f), 40f, "BOSS LEVEL", 360f, Red);
+        // A red tag beside the level's name, clear of the difficulty badge under it.
+        var boss = Plate(header, "BossHeader", Top, new Vector2(250f, -TopBarHeight - 50f), new Vector2(140f, 54f), Red);
+        boss.RaycastTarget = false;
+        Text(boss.GameObject, "Text", Centre, Vector2.Zero, 34f, "BOSS", 130f);
         boss.GameObject.SetActive(false);
         ui.bossLevelInGameHeaderText = boss.GameObject;
 

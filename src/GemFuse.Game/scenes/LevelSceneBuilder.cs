@@ -64,8 +64,14 @@ public static class LevelSceneBuilder
         BuildCollector(host, hud);
         BuildPools(host, level);
         BuildManagers(host, level, hud);
-        // The tutorial draws over the home screen's place, so the home screen puts it away while it is open.
-        hud.Manager.objectToCloseInHomeTab = TutorialTemplates.Build(host, hud.Manager.GameObject).GameObject;
+        // The tutorial lies over the game but under the screens and popups; the home screen puts it away while open.
+        var tutorial = TutorialTemplates.Build(host, hud.Manager.GameObject).GameObject;
+        if (hud.Manager.canvasGameplay is { } gameplay)
+        {
+            tutorial.Transform.SetSiblingIndex(gameplay.Transform.GetSiblingIndex() + 1);
+        }
+
+        hud.Manager.objectToCloseInHomeTab = tutorial;
     }
 
     private static void EnsureTuning(GameHost host)
