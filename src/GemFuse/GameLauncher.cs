@@ -19,6 +19,10 @@ internal static class GameLauncher
     public const string LogFileName = "gemfuse.log";
     public const float HeadlessFrameSeconds = 1f / 60f;
 
+    /// <summary>Called with the host of a run once it has started, before its first frame: the window smoke test
+    /// drives a real run through it. Not set in a normal run.</summary>
+    internal static Action<GameHost>? HostStarted { get; set; }
+
     /// <summary>Runs the game; returns the process exit code.</summary>
     public static int Run(ProgramOptions options, TextWriter error)
     {
@@ -78,6 +82,7 @@ internal static class GameLauncher
             }
 
             host.Start();
+            HostStarted?.Invoke(host);
             return Play(host, options);
         }
         catch (Exception ex)

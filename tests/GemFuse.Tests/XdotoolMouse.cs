@@ -1,0 +1,178 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using GemFuse.Engine;
+using GemFuse.Engine.Rendering;
+using GemFuse.Engine.Scenes;
+using GemFuse.Engine.UI;
+using GemFuse.Game.Board;
+
+namespace GemFuse.Tests;
+
+/// <summary>
+/// The X server's test mouse (xdotool) worked from a component's routine inside a running window: each step is a
+/// process the frames wait for, so the events take the way a player's do, through GLFW and raylib into the game.
+/// Every step yields frames until it is done; the first failure is kept in <see cref="Failure"/>.
+/// </summary>
+internal sealed class XdotoolMouse(GameHost host, int windowWidth, int windowHeight)
+{
+    public const double StepTimeoutSeconds = 20.0;
+
+    private string _window = string.Empty;
+
+    public string? Failure { get; private set; }
+
+    /// <summary>Finds the window by its exact title, moves it off to the right, away from windows that other runs
+    /// open in the middle, and raises it.</summary>
+    public IEnumerable<object?> FindWindow(string title)
+    {
+        var search = Start("search", "--sync", "--name", $"^{title}$");
+        foreach (var wait in WaitFor(search))
+        {
+            yield return wait;
+        }
+
+        _window = search.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? string.Empty;
+        if (_window.Length == 0)
+        {
+            Failure ??= "xdotool found no window called " + title;
+            yield break;
+        }
+
+        foreach (var wait in Run("windowmove", "--sync", _window, "910", "0").Concat(Run("windowraise", _window)))
+        {
+            yield return wait;
+        }
+    }
+
+    /// <summary>Frames pass until <paramref name="condition"/> holds; false (with the failure noted) after the step timeout.</summary>
+    public IEnumerable<object?> WaitUntil(Func<bool> condition, string failure)
+    {
+        var deadline = host.Time.RealElapsed + StepTimeoutSeconds;
+        while (!condition())
+        {
+            if (host.Time.RealElapsed > deadline)
+            {
+                Failure ??= failure;
+                yield break;
+            }
+
+            yield return null;
+        }
+    }
+
+    public static IEnumerable<object?> Frames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            yield return null;
+        }
+    }
+
+    /// <summary>Presses on the first cell, drags through the others a few steps per cell, and lets go.</summary>
+    public IEnumerable<object?> DrawChain(IReadOnlyList<(int X, int Y)> cells)
+    {
+        foreach (var wait in MoveTo(CellPoint(cells[0])).Concat(Run("mousedown", "1")).Concat(Hold(0.05)))
+        {
+            yield return wait;
+        }
+
+        for (var i = 1; i < cells.Count; i++)
+        {
+            var from = CellPoint(cells[i - 1]);
+            var to = CellPoint(cells[i]);
+            for (var step = 1; step <= 4; step++)
+            {
+                foreach (var wait in MoveTo(Vector2.Lerp(from, to, step / 4f)).Concat(Frames(2)))
+                {
+                    yield return wait;
+                }
+            }
+        }
+
+        foreach (var wait in Frames(6).Concat(Hold(0.05)).Concat(Run("mouseup", "1")))
+        {
+            yield return wait;
+        }
+    }
+
+    /// <summary>Clicks an interface element in its middle, the button held for a tenth of a second as a finger holds
+    /// it: a press and a release that reach the window between the same two frames would cancel out.</summary>
+    public IEnumerable<object?> Click(GameObject element)
+    {
+        var centre = element.GetComponent<RectTransform>()!.GetScreenRect().Center;
+        var point = new Vector2(centre.X * windowWidth / host.Screen.Width, (host.Screen.Height - centre.Y) * windowHeight / host.Screen.Height);
+        return MoveTo(point).Concat(Run("mousedown", "1")).Concat(Hold(0.1)).Concat(Run("mouseup", "1"));
+    }
+
+    /// <summary>Frames pass for <paramref name="seconds"/> of real time: the pace of a hand on the mouse, not game time.</summary>
+    private IEnumerable<object?> Hold(double seconds)
+    {
+        var end = host.Time.RealElapsed + seconds;
+        while (host.Time.RealElapsed < end)
+        {
+            yield return null;
+        }
+    }
+
+    /// <summary>A cell's centre in window coordinates: from the top-left, in the window's own units.</summary>
+    public Vector2 CellPoint((int X, int Y) cell)
+    {
+        var camera = Camera.FindMain(host)!;
+        var pixel = camera.WorldToScreenPoint(GridManager.Instance!.GetGridAtPosition(cell.X, cell.Y)!.Transform.Position);
+        return new Vector2(pixel.X * windowWidth / host.Screen.Width, (host.Screen.Height - pixel.Y) * windowHeight / host.Screen.Height);
+    }
+
+    public IEnumerable<object?> MoveTo(Vector2 point) => Run(
+        "mousemove", "--window", _window,
+        ((int)MathF.Round(point.X)).ToString(CultureInfo.InvariantCulture),
+        ((int)MathF.Round(point.Y)).ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>Runs one xdotool step when the enumeration reaches it (not before: steps joined with Concat must run
+    /// one after the other).</summary>
+    public IEnumerable<object?> Run(params string[] arguments)
+    {
+        foreach (var wait in WaitFor(Start(arguments)))
+        {
+            yield return wait;
+        }
+    }
+
+    /// <summary>Frames pass until the process ends; one that hangs is ended and noted as the failure.</summary>
+    private IEnumerable<object?> WaitFor(Process process)
+    {
+        var deadline = host.Time.RealElapsed + StepTimeoutSeconds;
+        while (!process.HasExited)
+        {
+            if (host.Time.RealElapsed > deadline)
+            {
+                process.Kill();
+                Failure ??= $"xdotool {string.Join(' ', process.StartInfo.ArgumentList)} did not finish";
+                yield break;
+            }
+
+            yield return null;
+        }
+
+        if (process.ExitCode != 0)
+        {
+            Failure ??= $"xdotool {string.Join(' ', process.StartInfo.ArgumentList)} failed with exit code {process.ExitCode}";
+        }
+    }
+
+    private static Process Start(params string[] arguments)
+    {
+        var start = new ProcessStartInfo(XdotoolFactAttribute.FindXdotool()!)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        return Process.Start(start)!;
+    }
+}
