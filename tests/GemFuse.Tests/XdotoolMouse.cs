@@ -22,11 +22,11 @@ internal sealed class XdotoolMouse(GameHost host, int windowWidth, int windowHei
 
     public string? Failure { get; private set; }
 
-    /// <summary>Finds the window by its exact title, moves it off to the right, away from windows that other runs
-    /// open in the middle, and raises it.</summary>
+    /// <summary>Finds this process's window by its exact title (other test runs open windows of the same name at the
+    /// same time), moves it off to the right, away from windows that they open in the middle, and raises it.</summary>
     public IEnumerable<object?> FindWindow(string title)
     {
-        var search = Start("search", "--sync", "--name", $"^{title}$");
+        var search = Start("search", "--sync", "--pid", Environment.ProcessId.ToString(CultureInfo.InvariantCulture), "--name", $"^{title}$");
         foreach (var wait in WaitFor(search))
         {
             yield return wait;
