@@ -8,6 +8,7 @@ namespace GemFuse.Benchmarks;
 
 /// <summary>
 /// Frames of a level scene with a full board and 15 gems at rest in the collector, idle and while a chain is dragged.
+/// Each case has a level of its own: the game's managers are single, so a second live level would lose its own.
 /// The goals: no allocation per frame, and at least 5,000 frames a second on one core.
 /// </summary>
 [MemoryDiagnoser]
@@ -19,12 +20,16 @@ public class BoardBenchmarks
     private Vector2 _far;
     private bool _toggle;
 
-    [GlobalSetup]
-    public void SetUp()
+    [GlobalSetup(Target = nameof(IdleFrame))]
+    public void SetUpIdle()
     {
         _idle = LevelBench.Start(LevelBench.Level(7, 8));
         LevelBench.FillCollector(_idle, 15);
+    }
 
+    [GlobalSetup(Target = nameof(DragFrame))]
+    public void SetUpDrag()
+    {
         _dragging = LevelBench.Start(LevelBench.Level(7, 8));
         LevelBench.FillCollector(_dragging, 15);
         var camera = Camera.FindMain(_dragging)!;
@@ -35,13 +40,17 @@ public class BoardBenchmarks
         _far = new Vector2(off.X, off.Y);
         _dragging.Input.Press(_near);
         _dragging.RunFrames(30, LevelBench.Frame);
+        if (SelectionManager.Instance is not { isRotate: true })
+        {
+            throw new InvalidOperationException("The press started no chain.");
+        }
     }
 
     [GlobalCleanup]
     public void CleanUp()
     {
-        _idle.Dispose();
-        _dragging.Dispose();
+        _idle?.Dispose();
+        _dragging?.Dispose();
     }
 
     [Benchmark(Baseline = true)]

@@ -81,6 +81,7 @@ internal sealed class ProgramCommandLine
             _remoteConfig,
             Bot.Command,
             LevelsCheck.Command,
+            new BenchCommand().Command,
         };
         Root.HelpName = ProgramName;
         foreach (var option in Root.Options)

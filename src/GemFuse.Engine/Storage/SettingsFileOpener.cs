@@ -4,10 +4,13 @@ using GemFuse.Engine.Logging;
 namespace GemFuse.Engine.Storage;
 
 /// <summary>Opens the settings database of a data folder and recovers from a bad one, so the game always starts.</summary>
+/// <remarks>A settings file only ever appears complete: a new one, or the replacement for a bad one, is built under a
+/// temporary name and renamed into place, so a copy killed half-way leaves no empty or half-made file behind.</remarks>
 internal static class SettingsFileOpener
 {
     private const string MemoryOnly = "Settings will not be kept after this run.";
     private const int MaxRecoveryLockAttempts = 200;
+    private const int MaxOpenAttempts = 3;
     private static readonly TimeSpan RecoveryLockRetry = TimeSpan.FromMilliseconds(50);
     private static readonly string[] Companions = ["-wal", "-shm"];
 
@@ -31,19 +34,32 @@ internal static class SettingsFileOpener
         }
 
         string problem;
-        try
+        for (var attempt = 1; ; attempt++)
         {
-            return new StoredSettings(new SqliteSettingsStore(path));
-        }
-        catch (SettingsDatabaseDamagedException ex)
-        {
-            problem = ex.Message;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // Locked by another copy, read-only, or the folder is not writable: nothing proves the file bad, so it stays.
-            log.Warning($"The settings database '{path}' cannot be opened ({ex.Message}). {MemoryOnly}");
-            return StoredSettings.InMemory();
+            try
+            {
+                if (!File.Exists(path))
+                {
+                    CreateLocked(path, log);
+                }
+
+                return new StoredSettings(new SqliteSettingsStore(path, createIfMissing: false));
+            }
+            catch (SettingsDatabaseDamagedException ex)
+            {
+                problem = ex.Message;
+                break;
+            }
+            catch (IOException) when (attempt < MaxOpenAttempts && !File.Exists(path))
+            {
+                // Another copy moved a bad file aside between the check and the open; its replacement comes next.
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // Locked by another copy, read-only, or the folder is not writable: nothing proves the file bad, so it stays.
+                log.Warning($"The settings database '{path}' cannot be opened ({ex.Message}). {MemoryOnly}");
+                return StoredSettings.InMemory();
+            }
         }
 
         return Recover(path, problem, log, clock);
@@ -61,7 +77,12 @@ internal static class SettingsFileOpener
 
         try
         {
-            return new StoredSettings(new SqliteSettingsStore(path));
+            if (!File.Exists(path))
+            {
+                Create(path, log);
+            }
+
+            return new StoredSettings(new SqliteSettingsStore(path, createIfMissing: false));
         }
         catch (SettingsDatabaseDamagedException ex)
         {
@@ -73,6 +94,19 @@ internal static class SettingsFileOpener
             return StoredSettings.InMemory();
         }
 
+        // The replacement is complete, with all that could be read, before the bad file leaves its place.
+        string replacement;
+        SettingsSalvage.Result carried;
+        try
+        {
+            replacement = BuildAside(path, path, out carried);
+        }
+        catch (Exception ex) when (ex is SettingsDatabaseDamagedException or IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"The settings database '{path}' is unusable ({problem}) and no new one can be created ({ex.Message}). {MemoryOnly}");
+            return StoredSettings.InMemory();
+        }
+
         string movedTo;
         try
         {
@@ -80,20 +114,114 @@ internal static class SettingsFileOpener
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            DeleteWithCompanions(replacement);
             log.Warning($"The settings database '{path}' is unusable ({problem}) and cannot be moved aside ({ex.Message}). {MemoryOnly}");
             return StoredSettings.InMemory();
         }
 
+        var kept = carried.Settings + carried.Events == 0
+            ? "new settings were started with default values"
+            : string.Create(CultureInfo.InvariantCulture, $"the {carried.Settings} settings and {carried.Events} events that could still be read were carried into new settings; the rest start from their defaults");
         try
         {
-            var settings = new StoredSettings(new SqliteSettingsStore(path));
-            log.Warning($"The settings database '{path}' is unusable ({problem}). It was moved to '{movedTo}' and new settings were started with default values.");
+            File.Move(replacement, path, overwrite: false);
+            var settings = new StoredSettings(new SqliteSettingsStore(path, createIfMissing: false));
+            log.Warning($"The settings database '{path}' is unusable ({problem}). It was moved to '{movedTo}' and {kept}.");
             return settings;
         }
         catch (Exception ex) when (ex is SettingsDatabaseDamagedException or IOException or UnauthorizedAccessException)
         {
-            log.Warning($"The settings database '{path}' is unusable ({problem}). It was moved to '{movedTo}', but a new one cannot be created ({ex.Message}). {MemoryOnly}");
+            DeleteWithCompanions(replacement);
+            log.Warning($"The settings database '{path}' is unusable ({problem}). It was moved to '{movedTo}', but a new one cannot be put in its place ({ex.Message}). {MemoryOnly}");
             return StoredSettings.InMemory();
+        }
+    }
+
+    /// <summary>Puts a new, empty settings file at <paramref name="path"/> unless another copy has just done so.</summary>
+    private static void CreateLocked(string path, GameLog log)
+    {
+        using var recoveryLock = AcquireRecoveryLock(path, out var lockProblem)
+            ?? throw new IOException($"The settings database '{path}' cannot be created ({lockProblem}).");
+        if (!File.Exists(path))
+        {
+            Create(path, log);
+        }
+    }
+
+    private static void Create(string path, GameLog log)
+    {
+        // A log without its file (a move cut short, or the file deleted by hand) would be replayed into the new file.
+        var orphan = $"{path}.orphan-{Guid.NewGuid():N}";
+        foreach (var suffix in Companions)
+        {
+            if (File.Exists(path + suffix))
+            {
+                var holdsWrites = suffix == "-wal" && new FileInfo(path + suffix).Length > 0;
+                File.Move(path + suffix, orphan + suffix, overwrite: false);
+                if (holdsWrites)
+                {
+                    log.Warning($"The settings log '{path}{suffix}' was found without its database; it was moved to '{orphan}{suffix}' and new settings were started with default values.");
+                }
+            }
+        }
+
+        var replacement = BuildAside(path, salvageFrom: null, out _);
+        try
+        {
+            File.Move(replacement, path, overwrite: false);
+        }
+        catch (IOException) when (File.Exists(path))
+        {
+            // Put there meanwhile by a copy that does not take the lock (an older version): that one is opened.
+        }
+        finally
+        {
+            DeleteWithCompanions(replacement);
+        }
+    }
+
+    /// <summary>Builds a complete settings file beside <paramref name="path"/>, with what can be read from
+    /// <paramref name="salvageFrom"/>, and answers its path. Only the caller's lock keeps the name to itself.</summary>
+    private static string BuildAside(string path, string? salvageFrom, out SettingsSalvage.Result carried)
+    {
+        var replacement = $"{path}.new-{Guid.NewGuid():N}";
+        try
+        {
+            using (var store = new SqliteSettingsStore(replacement))
+            {
+                carried = salvageFrom is null ? default : SettingsSalvage.CopyReadable(salvageFrom, store);
+            }
+
+            // Closing folds the log into the file; a log left behind would not travel with the rename.
+            foreach (var suffix in Companions)
+            {
+                if (File.Exists(replacement + suffix) && new FileInfo(replacement + suffix).Length > 0)
+                {
+                    throw new IOException($"The new settings database '{replacement}' kept its {suffix} file after closing.");
+                }
+            }
+
+            return replacement;
+        }
+        catch
+        {
+            DeleteWithCompanions(replacement);
+            throw;
+        }
+    }
+
+    private static void DeleteWithCompanions(string path)
+    {
+        foreach (var file in (string[])[path, path + "-wal", path + "-shm"])
+        {
+            try
+            {
+                File.Delete(file);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // A left-over temporary file harms nothing: no copy ever opens it by that name.
+            }
         }
     }
 

@@ -67,13 +67,26 @@ public sealed class SqliteSettingsStore : ISettingsStore
     /// <exception cref="SettingsDatabaseDamagedException">The file is not a usable settings database.</exception>
     /// <exception cref="IOException">The file cannot be opened or written (permissions, locked too long, disk full).</exception>
     public SqliteSettingsStore(string path)
+        : this(path, createIfMissing: true)
+    {
+    }
+
+    /// <summary>Opens the database at <paramref name="path"/>; without <paramref name="createIfMissing"/> a missing
+    /// file is an <see cref="IOException"/> and an empty one is damaged, since the game only ever puts complete files
+    /// in place.</summary>
+    internal SqliteSettingsStore(string path, bool createIfMissing)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         _path = Path.GetFullPath(path);
+        if (!createIfMissing && File.Exists(_path) && new FileInfo(_path).Length == 0)
+        {
+            throw new SettingsDatabaseDamagedException("the file is empty");
+        }
+
         var connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = _path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
+            Mode = createIfMissing ? SqliteOpenMode.ReadWriteCreate : SqliteOpenMode.ReadWrite,
             // A pooled connection would keep the file open after Dispose, and a bad file could not be moved aside.
             Pooling = false,
             DefaultTimeout = (int)BusyTimeout.TotalSeconds,
@@ -283,7 +296,9 @@ public sealed class SqliteSettingsStore : ISettingsStore
         }
     }
 
-    private static bool IsDamage(SqliteException ex) => ex.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase;
+    // Our statements are fixed and sound, so a plain SQL error while opening comes from the file's own schema (a
+    // damaged table definition names a function or type that does not exist): damage like any other.
+    private static bool IsDamage(SqliteException ex) => ex.SqliteErrorCode is SqliteError or SqliteCorrupt or SqliteNotADatabase;
 
     private void Configure()
     {
@@ -307,6 +322,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
         }
 
         VerifyShape(version);
+        RefuseReadOnly();
 
         var journal = ExecuteScalar("PRAGMA journal_mode = WAL;") as string;
         if (!string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase))
@@ -376,6 +392,27 @@ public sealed class SqliteSettingsStore : ISettingsStore
         {
             throw new SettingsDatabaseDamagedException($"it has no {table} table of the expected shape ({ex.Message})", ex);
         }
+    }
+
+    /// <summary>SQLite opens a file it may not change read-only without saying so, and every later write would fail.</summary>
+    private void RefuseReadOnly()
+    {
+        if (SQLitePCL.raw.sqlite3_db_readonly(_connection.Handle, "main") != 1)
+        {
+            return;
+        }
+
+        // Byte 18 of the header is the file format needed to write; above 2 no SQLite we know can write it.
+        var header = new byte[19];
+        int read;
+        using (var file = new FileStream(_path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
+        {
+            read = file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
+        }
+
+        throw read == header.Length && header[18] > 2
+            ? new SettingsDatabaseDamagedException($"its header asks for file format {header[18]} to write, which this version cannot write")
+            : new IOException($"The settings database '{_path}' is read-only.");
     }
 
     private static SettingsDatabaseDamagedException NewerSchema(long version) =>

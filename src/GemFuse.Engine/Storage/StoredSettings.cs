@@ -45,6 +45,12 @@ public sealed class StoredSettings : IDisposable
 
     public string GetString(string key, string defaultValue = "") => _store.TryGetString(key, out var value) ? value : defaultValue;
 
+    /// <summary>False when <paramref name="key"/> holds no integer (absent, or a string).</summary>
+    public bool TryGetInt(string key, out int value) => _store.TryGetInt(key, out value);
+
+    /// <summary>False when <paramref name="key"/> holds no string (absent, or an integer).</summary>
+    public bool TryGetString(string key, out string value) => _store.TryGetString(key, out value);
+
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);

@@ -16,6 +16,10 @@ public sealed class DateMaster : Component
     public const string ParseFailedWarning = "Failed to parse last login time. The saved string format might be incorrect.";
     public const string NoStartWarning = "No previous login time found. No time subtraction performed.";
 
+    /// <summary>How far ahead of the clock a stored start may lie and still be a clock that was turned back. A start
+    /// further ahead is damage, not a time: honoured, it would hold back every heart for longer than a player plays.</summary>
+    public static readonly TimeSpan MaxStartAhead = TimeSpan.FromDays(10 * 365);
+
     private static DateTimeOffset currentDate;
 
     public static DateMaster? Instance { get; private set; }
@@ -28,7 +32,8 @@ public sealed class DateMaster : Component
 
     private DateTimeOffset Now => Host.Clock.GetLocalNow();
 
-    /// <summary>The stored period start, or none when it is absent or unreadable (the latter is logged).</summary>
+    /// <summary>The stored period start, or none when it is absent, unreadable or more than <see cref="MaxStartAhead"/>
+    /// ahead of the clock (the latter two are logged).</summary>
     public DateTimeOffset? GetLastLoginTimeHeart()
     {
         if (!Settings.HasKey(LastLoginTimeHeartKey))
@@ -36,13 +41,20 @@ public sealed class DateMaster : Component
             return null;
         }
 
-        if (TryParseStart(Settings.GetString(LastLoginTimeHeartKey), Host.Clock.LocalTimeZone, out var start))
+        var text = Settings.GetString(LastLoginTimeHeartKey);
+        if (!TryParseStart(text, Host.Clock.LocalTimeZone, out var start))
         {
-            return start;
+            Log.Warning(ParseFailedWarning);
+            return null;
         }
 
-        Log.Warning(ParseFailedWarning);
-        return null;
+        if (start - Now > MaxStartAhead)
+        {
+            Log.Warning($"The stored heart refill start \"{text}\" lies further ahead than a clock is turned back; the period starts again.");
+            return null;
+        }
+
+        return start;
     }
 
     /// <summary>Stores <paramref name="dateTimeToSet"/> as the period start and tells the listeners.</summary>

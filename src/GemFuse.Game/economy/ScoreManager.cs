@@ -266,7 +266,12 @@ public sealed class ScoreManager : Component
             return fallback;
         }
 
-        var text = Settings.GetString(key);
+        // An amount stored as a whole number (by a tool, or by the atomic add) is still the player's.
+        if (!Settings.TryGetString(key, out var text) && Settings.TryGetInt(key, out var whole))
+        {
+            text = whole.ToString(CultureInfo.InvariantCulture);
+        }
+
         if ((double.TryParse(text, NumberStyles.Float, CultureInfo.CurrentCulture, out var value)
                 || double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value))
             && double.IsFinite(value) && value >= 0)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using GemFuse.Engine.Scenes;
+using GemFuse.Game.Scenes;
 using GemFuse.Game.Services;
 
 namespace GemFuse.Game.Levels;
@@ -68,7 +69,7 @@ public sealed class ABManager : Component
         var added = LevelListText.Append(text, levelsList, out var badPiece);
         if (badPiece is { } bad)
         {
-            Log.Warning(string.Create(CultureInfo.InvariantCulture, $"The level list stops at piece {bad.Index + 1} (\"{bad.Piece}\"), which is no level number from -32768 to 32767; the {added} levels before it are kept."));
+            Log.Warning(string.Create(CultureInfo.InvariantCulture, $"The level list stops at piece {bad.Index + 1} (\"{JsonContentReader.Show(bad.Piece)}\"), which is no level number from -32768 to 32767; the {added} levels before it are kept."));
         }
 
         if (levelsList.Count == 0 && !string.Equals(text, levelsStr, StringComparison.Ordinal))

@@ -104,26 +104,23 @@ public static class LevelFileLoader
         var cells = 0;
         foreach (var (element, path) in root.RequireArray("board", 1))
         {
-            if (element.ValueKind != JsonValueKind.String)
-            {
-                throw root.Fail(path, $"expected a row of text, found {JsonContentReader.Describe(element)}");
-            }
-
-            var row = element.GetString()!;
+            var row = root.ReadText(element, path, "a row of text");
             if (row.Length > MaxBoardSide)
             {
                 throw root.Fail(path, string.Create(CultureInfo.InvariantCulture, $"a row holds at most {MaxBoardSide} cells, found {row.Length}"));
             }
 
-            foreach (var c in row)
+            for (var i = 0; i < row.Length; i++)
             {
+                var c = row[i];
                 if (c == LevelFile.DrawnCell || c is >= '1' and <= '8')
                 {
                     cells++;
                 }
                 else if (c != LevelFile.Hole)
                 {
-                    throw root.Fail(path, $"'{c}' is not a cell: use '.' for a hole, 'X' for a cell, '1' to '8' for a cell with a gem of that model");
+                    var shown = JsonContentReader.Show(char.IsSurrogatePair(row, i) ? row.Substring(i, 2) : c.ToString());
+                    throw root.Fail(path, $"'{shown}' is not a cell: use '.' for a hole, 'X' for a cell, '1' to '8' for a cell with a gem of that model");
                 }
             }
 
@@ -177,9 +174,10 @@ public static class LevelFileLoader
     {
         var path = goal.Member("gemModel");
         var text = goal.RequireString("gemModel");
-        return Enum.TryParse<GemModels>(text, ignoreCase: false, out var model) && Enum.IsDefined(model) && !char.IsAsciiDigit(text[0]) && text[0] != '-'
+        // Only a model's own name: Enum.TryParse would also take " Model3", "3" and "Model1, Model2" (which is Model3).
+        return Enum.TryParse<GemModels>(text, ignoreCase: false, out var model) && Enum.IsDefined(model) && string.Equals(model.ToString(), text, StringComparison.Ordinal)
             ? model
-            : throw goal.Fail(path, $"'{text}' is not a gem model: use Model1 to Model8 or ModelAll");
+            : throw goal.Fail(path, $"'{JsonContentReader.Show(text)}' is not a gem model: use Model1 to Model8 or ModelAll");
     }
 
     private static void WriteInts(Utf8JsonWriter writer, string name, int[] values)

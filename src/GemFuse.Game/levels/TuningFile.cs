@@ -88,6 +88,7 @@ public sealed class TuningFile
         var root = new JsonContentReader(path, document.RootElement);
         foreach (var member in document.RootElement.EnumerateObject())
         {
+            // The reader has checked that every name reads.
             if (Array.IndexOf(FieldNames, member.Name) < 0)
             {
                 throw root.Fail(root.Member(member.Name), "is no tuned parameter (check the spelling)");
@@ -201,7 +202,7 @@ public sealed class TuningFile
         LevelListText.Append(text, levels, out var badPiece);
         return badPiece is { } bad
             ? throw root.Fail(root.Member(name), string.Create(CultureInfo.InvariantCulture,
-                $"piece {bad.Index + 1} (\"{bad.Piece}\") is no level number from -32768 to 32767: write the levels as numbers separated by commas"))
+                $"piece {bad.Index + 1} (\"{JsonContentReader.Show(bad.Piece)}\") is no level number from -32768 to 32767: write the levels as numbers separated by commas"))
             : text;
     }
 
@@ -237,7 +238,7 @@ public sealed class TuningFile
         var values = new List<string>();
         foreach (var (element, path) in root.RequireArray(name))
         {
-            values.Add(element.ValueKind == JsonValueKind.String ? element.GetString()! : throw root.Fail(path, $"expected a text, found {JsonContentReader.Describe(element)}"));
+            values.Add(root.ReadText(element, path));
         }
 
         return values;

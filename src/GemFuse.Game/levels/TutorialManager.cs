@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using GemFuse.Engine.Scenes;
 using GemFuse.Engine.Timing;
 using GemFuse.Engine.Tweens;
@@ -39,6 +40,8 @@ public sealed class TutorialManager : Component
 
     private static Action? _onIncreaseTutorialPhaseValue;
 
+    private Vector3? _handRestScale;
+
     /// <summary>For listeners; the tutorial itself never raises it. Subscribing and unsubscribing replace the listener
     /// list atomically, so they are safe from any thread.</summary>
     public static event Action? OnIncreaseTutorialPhaseValue
@@ -67,7 +70,11 @@ public sealed class TutorialManager : Component
         {
             hookClickParent?.Transform.TweenScale(0f, ShrinkSeconds);
             tutorialStepCounter?.Transform.TweenScale(0f, ShrinkSeconds);
-            handUI?.SetActive(false);
+            if (handUI is not null)
+            {
+                Host.Tweens.Kill(handUI.Transform);
+                handUI.SetActive(false);
+            }
             levelManager.isPlayingTutorial = false;
         }
     }
@@ -75,8 +82,8 @@ public sealed class TutorialManager : Component
     /// <summary>Starts the step routine, without stopping one that runs.</summary>
     public void StartTutorialPhase() => _tutorialPhaseRoutine = StartRoutine(TutorialPhase());
 
-    /// <summary>One pass: shows the step (its instruction fades in when the counter changes) and pulses the hand,
-    /// whose pulse starts the next pass when it ends.</summary>
+    /// <summary>Shows the step (its instruction fades in when the counter changes) and sets the hand pulsing until the
+    /// next step.</summary>
     public IEnumerator TutorialPhase()
     {
         switch (tutorialPhase)
@@ -164,10 +171,16 @@ public sealed class TutorialManager : Component
             return;
         }
 
+        // One endless pulse per step, tied to the hand: a chain of new tweens per pass allocated twice a second while
+        // the player read, and died for good when its next pass fell while the tutorial was hidden.
         var hand = handUI.Transform;
         Host.Tweens.Kill(hand);
-        hand.TweenScale(hand.LocalScale * PulseFactor, PulseSeconds).OnComplete(() =>
-            hand.TweenScale(hand.LocalScale / PulseFactor, PulseSeconds).OnComplete(() =>
-                _tutorialPhaseRoutine = StartRoutine(TutorialPhase())));
+        _handRestScale ??= hand.LocalScale;
+        hand.LocalScale = _handRestScale.Value;
+        Host.Tweens.Sequence()
+            .Append(hand.TweenScale(_handRestScale.Value * PulseFactor, PulseSeconds))
+            .Append(hand.TweenScale(_handRestScale.Value, PulseSeconds))
+            .SetTarget(hand)
+            .SetLoops(-1);
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 
 namespace GemFuse.Game.Scenes;
@@ -19,6 +20,15 @@ public readonly struct JsonContentReader
         if (element.ValueKind != JsonValueKind.Object)
         {
             throw Fail(path, $"expected an object, found {Describe(element)}");
+        }
+
+        // Looking a member up compares names, and a broken name would throw there instead of being refused here.
+        foreach (var member in element.EnumerateObject())
+        {
+            if (!TryGetName(member, out _))
+            {
+                throw Fail(path, $"the name of a member {BrokenText}");
+            }
         }
     }
 
@@ -57,7 +67,9 @@ public readonly struct JsonContentReader
 
     public ContentException Fail(string path, string problem) => new(File, path, problem);
 
-    public string Member(string name) => $"{Path}.{name}";
+    /// <summary>The JSON path of the member <paramref name="name"/>: ".name" for a plain name, else "['name']" with
+    /// quotes, backslashes and unprintable characters escaped, so that any name the file holds makes one path.</summary>
+    public string Member(string name) => IsPlainName(name) ? $"{Path}.{name}" : $"{Path}['{Escape(name, quote: '\'')}']";
 
     public int RequireInt(string name, int min = int.MinValue, int max = int.MaxValue) =>
         ReadInt(Require(name), Member(name), min, max);
@@ -94,13 +106,13 @@ public readonly struct JsonContentReader
             : number;
     }
 
-    public string RequireString(string name)
-    {
-        var value = Require(name);
-        return value.ValueKind == JsonValueKind.String
-            ? value.GetString()!
-            : throw Fail(Member(name), $"expected a text, found {Describe(value)}");
-    }
+    public string RequireString(string name) => ReadText(Require(name), Member(name));
+
+    /// <summary>The text of <paramref name="value"/>; anything else, or a text no string can hold, is refused.</summary>
+    public string ReadText(JsonElement value, string path, string expected = "a text") =>
+        value.ValueKind != JsonValueKind.String ? throw Fail(path, $"expected {expected}, found {Describe(value)}")
+        : TryGetText(value, out var text) ? text
+        : throw Fail(path, BrokenText);
 
     public string? OptionalString(string name) => Has(name) ? RequireString(name) : null;
 
@@ -150,12 +162,61 @@ public readonly struct JsonContentReader
             : number;
     }
 
+    /// <summary>What a message says when a text holds half a surrogate pair (such as "\uD800" alone), which JSON's
+    /// grammar allows but no string can hold.</summary>
+    public const string BrokenText = "holds half a surrogate pair (a \\u escape from D800 to DFFF without its partner), which is no character";
+
+    /// <summary>The text of a JSON string; false when it holds half a surrogate pair.</summary>
+    public static bool TryGetText(JsonElement value, out string text)
+    {
+        try
+        {
+            text = value.GetString()!;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            // The element is a string, so this is the reader failing to turn its escapes into UTF-16.
+            text = string.Empty;
+            return false;
+        }
+    }
+
+    /// <summary>The name of a member; false when it holds half a surrogate pair.</summary>
+    public static bool TryGetName(JsonProperty member, out string name)
+    {
+        try
+        {
+            name = member.Name;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            name = string.Empty;
+            return false;
+        }
+    }
+
+    /// <summary>A text from the file as a message quotes it: on one line, unprintable characters escaped, and cut
+    /// after 64 characters.</summary>
+    public static string Show(string text)
+    {
+        const int ShownLength = 64;
+        if (text.Length <= ShownLength)
+        {
+            return Escape(text, quote: null);
+        }
+
+        var cut = char.IsHighSurrogate(text[ShownLength - 1]) ? ShownLength - 1 : ShownLength;
+        return Escape(text[..cut], quote: null) + "...";
+    }
+
     public static string Describe(JsonElement value) => value.ValueKind switch
     {
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => "a list",
         JsonValueKind.String => "a text",
-        JsonValueKind.Number => string.Create(CultureInfo.InvariantCulture, $"the number {value.GetRawText()}"),
+        JsonValueKind.Number => string.Create(CultureInfo.InvariantCulture, $"the number {Show(value.GetRawText())}"),
         JsonValueKind.True or JsonValueKind.False => "true or false",
         JsonValueKind.Null => "null",
         _ => "nothing",
@@ -168,6 +229,65 @@ public readonly struct JsonContentReader
         {
             yield return (element, string.Create(CultureInfo.InvariantCulture, $"{path}[{index++}]"));
         }
+    }
+
+    private static bool IsPlainName(string name)
+    {
+        if (name.Length == 0 || char.IsAsciiDigit(name[0]))
+        {
+            return false;
+        }
+
+        foreach (var c in name)
+        {
+            if (!(char.IsAsciiLetterOrDigit(c) || c == '_' || (c > '\u007F' && !IsUnprintable(c))))
+            {
+                return false;
+            }
+        }
+
+        // Letters beyond ASCII are plain, but only as whole characters.
+        return Escape(name, quote: null).Length == name.Length;
+    }
+
+    private static bool IsUnprintable(char c) => char.IsControl(c) || c is '\u2028' or '\u2029';
+
+    /// <summary>Escapes backslashes (when quoting), <paramref name="quote"/>, control characters, line separators and
+    /// unpaired surrogates as a JSON path string would.</summary>
+    private static string Escape(string text, char? quote)
+    {
+        StringBuilder? escaped = null;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                escaped?.Append(c).Append(text[i + 1]);
+                i++;
+                continue;
+            }
+
+            var replacement = c switch
+            {
+                '\n' => "\\n",
+                '\r' => "\\r",
+                '\t' => "\\t",
+                '\\' when quote is not null => "\\\\",
+                _ when c == quote => "\\" + c,
+                _ when IsUnprintable(c) || char.IsSurrogate(c) => string.Create(CultureInfo.InvariantCulture, $"\\u{(int)c:X4}"),
+                _ => null,
+            };
+            if (replacement is null)
+            {
+                escaped?.Append(c);
+                continue;
+            }
+
+            escaped ??= new StringBuilder(text.Length + 8).Append(text, 0, i);
+            escaped.Append(replacement);
+        }
+
+        return escaped?.ToString() ?? text;
     }
 
     private JsonElement Require(string name) =>

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 
 namespace GemFuse.Game.Scenes;
 
@@ -41,15 +40,10 @@ public sealed class SceneListFile
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var (element, entry) in root.RequireArray("scenes", FirstLevelBuildIndex + 1))
         {
-            if (element.ValueKind != JsonValueKind.String)
-            {
-                throw root.Fail(entry, $"expected a scene name, found {JsonContentReader.Describe(element)}");
-            }
-
-            var name = element.GetString()!;
+            var name = root.ReadText(element, entry, "a scene name");
             if (!IsSafeName(name))
             {
-                throw root.Fail(entry, $"'{name}' is no scene name: use 1 to {MaxNameLength} letters, digits, '_' or '-'");
+                throw root.Fail(entry, $"'{JsonContentReader.Show(name)}' is no scene name: use 1 to {MaxNameLength} letters, digits, '_' or '-'");
             }
 
             if (!seen.Add(name))

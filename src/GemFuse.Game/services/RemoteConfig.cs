@@ -75,7 +75,12 @@ public sealed class RemoteConfig
         var values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         foreach (var property in root.EnumerateObject())
         {
-            values[property.Name] = property.Value.Clone();
+            if (!JsonContentReader.TryGetName(property, out var name))
+            {
+                throw new ContentException(source, "$", $"the name of a value {JsonContentReader.BrokenText}");
+            }
+
+            values[name] = property.Value.Clone();
         }
 
         return new RemoteConfig(source, values, log);
@@ -92,7 +97,7 @@ public sealed class RemoteConfig
         {
             JsonValueKind.True => true,
             JsonValueKind.False => false,
-            _ => Ignore(key, "true or false", value, fallback),
+            _ => Ignore(key, "true or false", JsonContentReader.Describe(value), fallback),
         };
     }
 
@@ -105,7 +110,7 @@ public sealed class RemoteConfig
 
         return value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var number) && float.IsFinite((float)number)
             ? (float)number
-            : Ignore(key, "a number", value, fallback);
+            : Ignore(key, "a number", JsonContentReader.Describe(value), fallback);
     }
 
     public int GetInt(string key, int fallback)
@@ -117,7 +122,7 @@ public sealed class RemoteConfig
 
         return value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number)
             ? number
-            : Ignore(key, "a whole number from -2147483648 to 2147483647", value, fallback);
+            : Ignore(key, "a whole number from -2147483648 to 2147483647", JsonContentReader.Describe(value), fallback);
     }
 
     public string Get(string key, string fallback)
@@ -127,7 +132,12 @@ public sealed class RemoteConfig
             return fallback;
         }
 
-        return value.ValueKind == JsonValueKind.String ? value.GetString()! : Ignore(key, "a text", value, fallback);
+        if (value.ValueKind != JsonValueKind.String)
+        {
+            return Ignore(key, "a text", JsonContentReader.Describe(value), fallback);
+        }
+
+        return JsonContentReader.TryGetText(value, out var text) ? text : Ignore(key, "a text", "a text that " + JsonContentReader.BrokenText, fallback);
     }
 
     private bool TryGet(string key, out JsonElement value)
@@ -136,7 +146,7 @@ public sealed class RemoteConfig
         return _values.TryGetValue(key, out value) && value.ValueKind != JsonValueKind.Null;
     }
 
-    private T Ignore<T>(string key, string expected, JsonElement found, T fallback)
+    private T Ignore<T>(string key, string expected, string found, T fallback)
     {
         var kept = fallback switch
         {
@@ -145,7 +155,7 @@ public sealed class RemoteConfig
             IFormattable number => number.ToString(null, CultureInfo.InvariantCulture),
             _ => Convert.ToString(fallback, CultureInfo.InvariantCulture),
         };
-        _log?.Warning($"Remote configuration {Source}: \"{key}\" must be {expected}, found {JsonContentReader.Describe(found)}; it is ignored and {kept} is kept.");
+        _log?.Warning($"Remote configuration {Source}: \"{key}\" must be {expected}, found {found}; it is ignored and {kept} is kept.");
         return fallback;
     }
 }

@@ -100,7 +100,8 @@ public sealed class EventTableTests : IDisposable
         using var log = new GameLog();
         using var settings = StoredSettings.Open(_folder.Path, log);
         Assert.True(settings.IsPersistent);
-        Assert.False(settings.HasKey("coinless"));
+        // The settings table was sound: its rows come along into the new file.
+        Assert.Equal(1, settings.GetInt("coinless"));
         Assert.Single(Directory.GetFiles(_folder.Path, StoredSettings.FileName + ".corrupt-*"), f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal));
     }
 

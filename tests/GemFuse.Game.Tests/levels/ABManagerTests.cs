@@ -79,6 +79,15 @@ public sealed class ABManagerTests
     }
 
     [Fact]
+    public void A_bad_piece_with_a_line_break_is_quoted_on_one_line_of_the_log()
+    {
+        using var run = LevelListHost.Start(LevelListHost.Levels(3), "1,2,3", loopStart: 1, remote: """{ "levels": "3,x\ny,1" }""");
+
+        var warning = Assert.Single(run.Warnings, w => w.Contains("piece 2", StringComparison.Ordinal));
+        Assert.DoesNotContain('\n', warning);
+    }
+
+    [Fact]
     public void A_remote_list_without_a_single_level_leaves_the_tuned_list_in_force()
     {
         using var run = LevelListHost.Start(LevelListHost.Levels(3), "1,2,3", loopStart: 1, remote: """{ "levels": "none" }""");

@@ -1,0 +1,59 @@
+using System.Text.Json;
+using GemFuse.Game.Devtools;
+using GemFuse.Game.Scenes;
+
+namespace GemFuse.Tests;
+
+[Collection(GameRunCollection.Name)]
+public sealed class BenchCommandTests
+{
+    private static readonly string[] Figures =
+    [
+        "simulatedFramesPerSecond", "fusingFramesPerSecond", "bytesPerFrame", "mainThreadBytesPerFrame",
+        "gen0Collections", "heartsRefillingBytesPerFrame", "hintSearchMicroseconds", "settingWriteMicroseconds",
+        "levelLoadMilliseconds", "bytesPerMove",
+    ];
+
+    private static readonly GameContent Content = GameContent.LoadShipped();
+
+    private static string Largest => BenchLevel.LargestLevel(Content);
+
+    [Fact]
+    public void Bench_prints_one_json_object_with_every_figure_for_the_largest_level()
+    {
+        var run = ProgramRun.Of("bench", "--json", "--quick");
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Empty(run.Error);
+        using var document = JsonDocument.Parse(run.Output);
+        var root = document.RootElement;
+        Assert.Equal(Largest, root.GetProperty("level").GetString());
+        foreach (var name in Figures)
+        {
+            Assert.True(root.TryGetProperty(name, out var value), $"no {name}");
+            Assert.Equal(JsonValueKind.Number, value.ValueKind);
+            Assert.True(value.GetDouble() >= 0, $"{name} is negative");
+        }
+
+        // The figures are of what they name: frames ran, gems fused, the hint searched, the settings were written and
+        // moves were played.
+        Assert.True(root.GetProperty("simulatedFramesPerSecond").GetDouble() > 0);
+        Assert.True(root.GetProperty("fusionsPerRound").GetDouble() > 0);
+        Assert.True(root.GetProperty("hintSearches").GetInt32() > 0);
+        Assert.True(root.GetProperty("settingWrites").GetInt32() > 0);
+        Assert.True(root.GetProperty("moves").GetInt32() > 0);
+        Assert.True(root.GetProperty("bytesPerMove").GetDouble() > 0);
+    }
+
+    [Fact]
+    public void Bench_without_json_prints_a_table_of_figures_beside_their_goals()
+    {
+        var run = ProgramRun.Of("bench", "--quick");
+
+        Assert.Equal(0, run.ExitCode);
+        var lines = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.StartsWith($"gemfuse bench: {Largest} ({Content.Levels[Largest].Cells().Count()} cells), one thread", lines[0], StringComparison.Ordinal);
+        Assert.Contains(lines, l => l.StartsWith("frames/s, level at rest", StringComparison.Ordinal) && l.EndsWith(">= 5,000", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("stored-setting write, us", StringComparison.Ordinal) && l.EndsWith("< 1,000", StringComparison.Ordinal));
+    }
+}
