@@ -15,6 +15,11 @@ public sealed class StoredSettings : IDisposable
 
     private readonly ISettingsStore _store;
 
+    // Strings as this object last read or wrote them (null: no string under the key). The game asks for some every
+    // second (the heart clock), and a query of the database allocates; one running copy owns its data folder, so
+    // what it wrote is what is there. Integers are not kept: their atomic add is shared with other processes.
+    private readonly Dictionary<string, string?> _strings = new(StringComparer.Ordinal);
+
     public StoredSettings(ISettingsStore store)
     {
         ArgumentNullException.ThrowIfNull(store);
@@ -37,29 +42,53 @@ public sealed class StoredSettings : IDisposable
 
     public int GetInt(string key, int defaultValue = 0) => _store.TryGetInt(key, out var value) ? value : defaultValue;
 
-    public void SetInt(string key, int value) => _store.SetInt(key, value);
+    public void SetInt(string key, int value)
+    {
+        _store.SetInt(key, value);
+        _strings[key] = null;
+    }
 
     /// <summary>Adds <paramref name="delta"/> to the stored integer (<paramref name="defaultValue"/> when there is none)
     /// and answers the new value. On a database file this is one atomic step, also across running copies of the game.</summary>
-    public int AddInt(string key, int delta, int defaultValue = 0) => _store.AddInt(key, delta, defaultValue);
+    public int AddInt(string key, int delta, int defaultValue = 0)
+    {
+        var value = _store.AddInt(key, delta, defaultValue);
+        _strings[key] = null;
+        return value;
+    }
 
-    public string GetString(string key, string defaultValue = "") => _store.TryGetString(key, out var value) ? value : defaultValue;
+    public string GetString(string key, string defaultValue = "") => TryGetString(key, out var value) ? value : defaultValue;
 
     /// <summary>False when <paramref name="key"/> holds no integer (absent, or a string).</summary>
     public bool TryGetInt(string key, out int value) => _store.TryGetInt(key, out value);
 
     /// <summary>False when <paramref name="key"/> holds no string (absent, or an integer).</summary>
-    public bool TryGetString(string key, out string value) => _store.TryGetString(key, out value);
+    public bool TryGetString(string key, out string value)
+    {
+        if (!_strings.TryGetValue(key, out var known))
+        {
+            known = _store.TryGetString(key, out var read) ? read : null;
+            _strings[key] = known;
+        }
+
+        value = known ?? string.Empty;
+        return known is not null;
+    }
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
         _store.SetString(key, value);
+        _strings[key] = value;
     }
 
-    public bool HasKey(string key) => _store.HasKey(key);
+    public bool HasKey(string key) => (_strings.TryGetValue(key, out var known) && known is not null) || _store.HasKey(key);
 
-    public void DeleteKey(string key) => _store.DeleteKey(key);
+    public void DeleteKey(string key)
+    {
+        _store.DeleteKey(key);
+        _strings[key] = null;
+    }
 
     /// <summary>Appends an analytics event (name, level number or none, time) to the database's own event table.
     /// The values are stored as data: nothing in them can change what the database does.</summary>

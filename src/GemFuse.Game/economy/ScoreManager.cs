@@ -4,6 +4,7 @@ using GemFuse.Engine.Scenes;
 using GemFuse.Engine.Timing;
 using GemFuse.Game.Board;
 using GemFuse.Game.Levels;
+using GemFuse.Game.Scenes;
 using GemFuse.Game.Ui;
 
 namespace GemFuse.Game.Economy;
@@ -256,7 +257,7 @@ public sealed class ScoreManager : Component
     /// <summary>
     /// A stored amount, read in the current culture (or, failing that, in the invariant one, for a file written
     /// under another language). Text that is no amount, or a negative or endless one, is kept aside under its key
-    /// with <see cref="UnreadableSuffix"/> and named in the log, and the default is used: the player's coins are
+    /// with <see cref="UnreadableSuffix"/> (and a number, when one is kept there already) and named in the log, and the default is used: the player's coins are
     /// never overwritten without a trace.
     /// </summary>
     private double ReadAmount(string key, double fallback)
@@ -279,8 +280,15 @@ public sealed class ScoreManager : Component
             return value;
         }
 
-        Settings.SetString(key + UnreadableSuffix, text);
-        Log.Warning($"The stored \"{key}\" is not an amount (\"{text}\"); it is kept as \"{key}{UnreadableSuffix}\" and {Format(fallback)} is used.");
+        // An earlier unreadable text stays where it was kept: each gets a key of its own.
+        var aside = key + UnreadableSuffix;
+        for (var n = 2; Settings.HasKey(aside); n++)
+        {
+            aside = string.Create(CultureInfo.InvariantCulture, $"{key}{UnreadableSuffix}.{n}");
+        }
+
+        Settings.SetString(aside, text);
+        Log.Warning($"The stored \"{key}\" is not an amount (\"{JsonContentReader.Show(text)}\"); it is kept as \"{aside}\" and {Format(fallback)} is used.");
         Settings.SetString(key, Format(fallback));
         return fallback;
     }

@@ -59,11 +59,12 @@ internal sealed class EconomyRig : IDisposable
         double? hearts = null,
         bool withClock = true,
         TimeZoneInfo? zone = null,
-        Action<ABManager>? tune = null)
+        Action<ABManager>? tune = null,
+        StoredSettings? settings = null)
     {
         var clock = new FakeTimeProvider(now ?? Morning);
         clock.SetLocalTimeZone(zone ?? TimeZoneInfo.Utc);
-        var settings = StoredSettings.InMemory();
+        settings ??= StoredSettings.InMemory();
         stored?.Invoke(settings);
         var log = new GameLog();
         var host = new GameHost(new GameHostOptions

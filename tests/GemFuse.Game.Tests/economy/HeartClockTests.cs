@@ -1,4 +1,6 @@
 using System.Globalization;
+using GemFuse.Engine.Logging;
+using GemFuse.Engine.Storage;
 using GemFuse.Game.Economy;
 
 namespace GemFuse.Game.Tests.Economy;
@@ -241,5 +243,37 @@ public sealed class HeartClockTests
         rig.Refill.GameObject.SetActive(true);
         rig.Host.RunFor(0.1, EconomyRig.Frame);
         Assert.Equal(3, rig.Wallet.heart);
+    }
+
+    [Fact]
+    public void A_running_countdown_reads_the_settings_file_once_and_then_allocates_nothing_per_frame()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "gemfuse-clock-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var rig = EconomyRig.Start(hearts: 2, settings: StoredSettings.Open(folder, new GameLog()));
+            rig.Wait(TimeSpan.FromMinutes(3));
+            Assert.Equal("27:00", rig.Label!.Text);
+
+            // Five seconds of frames at a standing clock: the refill pass and the label each ask for the start
+            // every second.
+            var least = long.MaxValue;
+            for (var attempt = 0; attempt < 5 && least > 0; attempt++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                rig.Host.RunFor(5.0, EconomyRig.Frame);
+                least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+
+            Assert.Equal(0, least);
+            Assert.Equal(2, rig.Wallet.heart);
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
     }
 }

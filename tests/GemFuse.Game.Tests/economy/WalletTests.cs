@@ -229,6 +229,20 @@ public sealed class WalletTests
         Assert.Contains(rig.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains($"\"{key}\"", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_second_unreadable_amount_is_kept_beside_the_first_one_not_over_it()
+    {
+        using var rig = EconomyRig.Start(withClock: false, stored: s =>
+        {
+            s.SetString(ScoreManager.CoinKey, "12O");
+            s.SetString(ScoreManager.CoinKey + ScoreManager.UnreadableSuffix, "7x");
+        });
+
+        Assert.Equal(0, rig.Wallet.coin);
+        Assert.Equal("7x", rig.Settings.GetString(ScoreManager.CoinKey + ScoreManager.UnreadableSuffix));
+        Assert.Equal("12O", rig.Settings.GetString(ScoreManager.CoinKey + ScoreManager.UnreadableSuffix + ".2"));
+    }
+
     private static bool Failed(EconomyRig rig)
     {
         foreach (var stored in rig.Settings.ReadEvents())
