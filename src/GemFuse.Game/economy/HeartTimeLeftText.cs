@@ -15,6 +15,9 @@ public sealed class HeartTimeLeftText : Component
 {
     public const string FullText = "MAX";
 
+    // Every text from 0:00 to 99:59, made when first shown.
+    private static readonly string?[] ShownTexts = new string?[100 * 60];
+
     public TextLabel? dateText;
     public WaitForSeconds updateTextWaitTime = new(0.9f);
     public WaitForSeconds updateTextWaitTimeMiliSecond = new(0.1f);
@@ -37,8 +40,17 @@ public sealed class HeartTimeLeftText : Component
         var (first, second) = left.Days >= 1 ? (left.Days, left.Hours)
             : left.Hours >= 1 ? (left.Hours, left.Minutes)
             : (left.Minutes, left.Seconds);
-        return string.Format(CultureInfo.InvariantCulture, "{0:D1}:{1:D2}", first, second);
+        if (first >= ShownTexts.Length / 60)
+        {
+            return Format(first, second);
+        }
+
+        // The label changes every second: each text is made once and kept, so the countdown allocates nothing.
+        ref var shown = ref ShownTexts[(first * 60) + second];
+        return shown ??= Format(first, second);
     }
+
+    private static string Format(int first, int second) => string.Format(CultureInfo.InvariantCulture, "{0:D1}:{1:D2}", first, second);
 
     public void UpdateDateTextSuddenly()
     {
