@@ -1,7 +1,10 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using GemFuse.Engine.Logging;
+using GemFuse.Engine.Storage;
 using GemFuse.Game.Devtools;
 using GemFuse.Game.Scenes;
 
@@ -9,7 +12,8 @@ namespace GemFuse;
 
 /// <summary>
 /// "gemfuse bot": plays levels headless through the pointer, as a player would, and prints per level the win rate,
-/// the median moves and coins, and every broken promise of the game (exit code 1 then).
+/// the median moves and coins, and every broken promise of the game (exit code 1 then). With --soak it plays the
+/// whole game back to back instead, for a number of moves or minutes, and reports the moves, the faults and the memory.
 /// </summary>
 internal sealed class BotCommand
 {
@@ -36,7 +40,7 @@ internal sealed class BotCommand
 
     private readonly Option<bool> _json = new("--json")
     {
-        Description = "Print one JSON object with a \"levels\" array instead of the table.",
+        Description = "Print one JSON object with a \"levels\" array instead of the table (with --soak: the soak's report).",
     };
 
     private readonly Option<string?> _content = new("--content")
@@ -44,6 +48,32 @@ internal sealed class BotCommand
         Description = "Content folder to play. Default: the content next to the program.",
         HelpName = "DIR",
         CustomParser = ParseContent,
+    };
+
+    private readonly Option<bool> _soak = new("--soak")
+    {
+        Description = "Play the whole game back to back (next level, buying moves, restarts, pauses, reloads) and check it after every move; needs --minutes or --moves.",
+    };
+
+    private readonly Option<double?> _minutes = new("--minutes")
+    {
+        Description = "With --soak: wall-clock minutes to play.",
+        HelpName = "M",
+        CustomParser = ParseMinutes,
+    };
+
+    private readonly Option<long?> _moves = new("--moves")
+    {
+        Description = "With --soak: moves to play (with --minutes too, whichever comes first).",
+        HelpName = "N",
+        CustomParser = ParseMoves,
+    };
+
+    private readonly Option<string?> _record = new("--record")
+    {
+        Description = "With --soak: write the run as an input trace for \"gemfuse replay\" (the run then reloads no scene, since a replay could not repeat that).",
+        HelpName = "FILE",
+        CustomParser = ParseRecord,
     };
 
     public BotCommand()
@@ -55,7 +85,12 @@ internal sealed class BotCommand
             _seed,
             _json,
             _content,
+            _soak,
+            _minutes,
+            _moves,
+            _record,
         };
+        Command.Validators.Add(ValidateSoak);
     }
 
     public Command Command { get; }
@@ -71,6 +106,10 @@ internal sealed class BotCommand
             Seed = result.GetValue(_seed) ?? BotOptions.DefaultSeed,
             Json = result.GetValue(_json),
             ContentDirectory = result.GetValue(_content),
+            Soak = result.GetValue(_soak),
+            Minutes = result.GetValue(_minutes),
+            Moves = result.GetValue(_moves),
+            RecordPath = result.GetValue(_record),
         };
     }
 
@@ -96,6 +135,11 @@ internal sealed class BotCommand
         {
             error.WriteLine($"{ProgramCommandLine.ProgramName}: could not start: {ex.Message}");
             return ExitCodes.Failure;
+        }
+
+        if (options.Soak)
+        {
+            return RunSoak(options, content, output, error);
         }
 
         var levels = new List<int>();
@@ -154,6 +198,165 @@ internal sealed class BotCommand
         }
 
         return faults == 0 ? ExitCodes.Success : ExitCodes.Failure;
+    }
+
+    /// <summary>The soak: one host plays until the moves or the minutes are done, on settings in a fresh data folder
+    /// of its own that is removed afterwards. Progress goes to the error stream, the report to the output.</summary>
+    private static int RunSoak(BotOptions options, GameContent content, TextWriter output, TextWriter error)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), $"{ProgramCommandLine.ProgramName}-soak-{Guid.NewGuid():N}");
+        var clock = Stopwatch.StartNew();
+        var deadline = options.Minutes is { } minutes ? TimeSpan.FromMinutes(minutes) : TimeSpan.MaxValue;
+        SoakReport report;
+        string? stateHash = null;
+        try
+        {
+            using var openLog = new GameLog(error);
+            var settings = StoredSettings.Open(folder, openLog);
+            var capture = options.RecordPath is null ? null : new FirstReadSettingsStore(settings);
+            TraceRecorder? recorder = null;
+            string? hash = null;
+            var soak = new SoakRunner(content, new SoakSettings
+            {
+                Seed = options.Seed,
+                MaxMoves = options.Moves,
+                ShouldStop = () => clock.Elapsed >= deadline,
+                Settings = capture is null ? settings : new StoredSettings(capture),
+                ReloadScenes = capture is null,
+                HostCreated = host => recorder = capture is null ? null : TraceRecorder.Attach(host),
+                Finished = host => hash = GameStateHash.Compute(host),
+                WarmUpMoves = Math.Min(2_000, Math.Max(1, (options.Moves ?? long.MaxValue) / 10)),
+                MemorySampleEveryMoves = Math.Min(10_000, Math.Max(1, (options.Moves ?? long.MaxValue) / 10)),
+                Progress = moves => error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{ProgramCommandLine.ProgramName} bot --soak: {moves} moves after {clock.Elapsed.TotalMinutes:0.0} min")),
+            });
+            report = soak.Run();
+            stateHash = hash;
+            if (capture is not null && recorder is not null)
+            {
+                var trace = new InputTrace
+                {
+                    Seed = options.Seed,
+                    ClockStart = SoakRunner.ClockStart,
+                    Content = ContentFingerprint.Of(content.Directory),
+                    StartInts = new Dictionary<string, int>(capture.StartInts),
+                    StartStrings = new Dictionary<string, string>(capture.StartStrings),
+                    Frames = [.. recorder.Frames],
+                    FinalPauses = [.. recorder.PendingPauses],
+                    Hash = hash,
+                };
+                try
+                {
+                    trace.Save(options.RecordPath!);
+                    error.WriteLine($"{ProgramCommandLine.ProgramName} bot --soak: trace written to {options.RecordPath}");
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    error.WriteLine($"{ProgramCommandLine.ProgramName}: could not write the trace {options.RecordPath}: {ex.Message}");
+                    return ExitCodes.Failure;
+                }
+            }
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"{ProgramCommandLine.ProgramName}: could not remove the soak's data folder {folder}: {ex.Message}");
+            }
+        }
+
+        var seconds = clock.Elapsed.TotalSeconds;
+        if (options.Json)
+        {
+            WriteSoakJson(output, options, report, seconds, stateHash);
+        }
+        else
+        {
+            WriteSoakText(output, options, report, seconds, stateHash);
+        }
+
+        return report.FaultCount == 0 ? ExitCodes.Success : ExitCodes.Failure;
+    }
+
+    private static void WriteSoakText(TextWriter output, BotOptions options, SoakReport report, double seconds, string? hash)
+    {
+        var c = CultureInfo.InvariantCulture;
+        output.WriteLine(string.Create(c, $"{ProgramCommandLine.ProgramName} bot --soak: seed {options.Seed}, ended by {report.StopReason} after {seconds:0.0} s"));
+        output.WriteLine(string.Create(c, $"moves        {report.Moves} ({report.Moves / Math.Max(seconds, 1e-9):0.0} a second)"));
+        output.WriteLine(string.Create(c, $"levels       {report.LevelsStarted} started, {report.Wins} won, {report.Losses} lost ({report.MovesBought} continued with bought moves, {report.Restarts} restarted)"));
+        output.WriteLine(string.Create(c, $"interrupts   {report.Pauses} pauses and resumes, {report.Reloads} scene reloads"));
+        output.WriteLine(string.Create(c, $"simulated    {report.Frames} frames, {report.GameSeconds / 3600:0.00} h of game time"));
+        if (report.AfterWarmUp is { } first && report.AtEnd is { } last)
+        {
+            var growth = last.Bytes - first.Bytes;
+            output.WriteLine(string.Create(c,
+                $"memory       {first.Bytes / 1048576.0:0.00} MB after move {first.Moves}, {last.Bytes / 1048576.0:0.00} MB at move {last.Moves}: {growth / 1024.0:+0.0;-0.0;0} KB ({(double)growth / first.Bytes:+0.0%;-0.0%;0%})"));
+        }
+
+        foreach (var fault in report.Faults)
+        {
+            output.WriteLine($"fault: {fault}");
+        }
+
+        if (hash is not null)
+        {
+            output.WriteLine($"state hash   {hash}");
+        }
+
+        output.WriteLine(report.FaultCount == 0 ? "no invariant broken" : string.Create(c, $"{report.FaultCount} broken invariants"));
+    }
+
+    private static void WriteSoakJson(TextWriter output, BotOptions options, SoakReport report, double seconds, string? hash)
+    {
+        using var stream = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber("seed", options.Seed);
+            writer.WriteString("stopReason", report.StopReason);
+            writer.WriteNumber("wallSeconds", Math.Round(seconds, 3));
+            writer.WriteNumber("moves", report.Moves);
+            writer.WriteNumber("movesPerSecond", Math.Round(report.Moves / Math.Max(seconds, 1e-9), 2));
+            writer.WriteNumber("levelsStarted", report.LevelsStarted);
+            writer.WriteNumber("wins", report.Wins);
+            writer.WriteNumber("losses", report.Losses);
+            writer.WriteNumber("movesBought", report.MovesBought);
+            writer.WriteNumber("restarts", report.Restarts);
+            writer.WriteNumber("pauses", report.Pauses);
+            writer.WriteNumber("reloads", report.Reloads);
+            writer.WriteNumber("frames", report.Frames);
+            writer.WriteNumber("gameSeconds", Math.Round(report.GameSeconds, 3));
+            writer.WriteNumber("faultCount", report.FaultCount);
+            if (hash is not null)
+            {
+                writer.WriteString("stateHash", hash);
+            }
+
+            writer.WriteStartArray("faults");
+            foreach (var fault in report.Faults)
+            {
+                writer.WriteStringValue(fault);
+            }
+
+            writer.WriteEndArray();
+            writer.WriteStartArray("memory");
+            foreach (var sample in report.MemorySamples)
+            {
+                writer.WriteStartObject();
+                writer.WriteNumber("moves", sample.Moves);
+                writer.WriteNumber("bytes", sample.Bytes);
+                writer.WriteEndObject();
+            }
+
+            writer.WriteEndArray();
+            writer.WriteEndObject();
+        }
+
+        output.WriteLine(System.Text.Encoding.UTF8.GetString(stream.ToArray()));
     }
 
     private static void WriteJson(TextWriter output, BotOptions options, List<BotLevelReport> reports)
@@ -239,6 +442,65 @@ internal sealed class BotCommand
 
         result.AddError($"--seed must be a whole number from 0 to {ulong.MaxValue.ToString(CultureInfo.InvariantCulture)}");
         return null;
+    }
+
+    private static double? ParseMinutes(ArgumentResult result)
+    {
+        if (double.TryParse(ProgramCommandLine.SingleToken(result), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var minutes) &&
+            minutes > 0 && minutes <= BotOptions.MaxMinutes)
+        {
+            return minutes;
+        }
+
+        result.AddError($"--minutes must be a number of minutes above 0 and up to {BotOptions.MaxMinutes.ToString(CultureInfo.InvariantCulture)}");
+        return null;
+    }
+
+    private static long? ParseMoves(ArgumentResult result)
+    {
+        if (long.TryParse(ProgramCommandLine.SingleToken(result), NumberStyles.None, CultureInfo.InvariantCulture, out var moves) && moves > 0)
+        {
+            return moves;
+        }
+
+        result.AddError($"--moves must be a whole number from 1 to {long.MaxValue.ToString(CultureInfo.InvariantCulture)}");
+        return null;
+    }
+
+    private static string? ParseRecord(ArgumentResult result)
+    {
+        var value = ProgramCommandLine.SingleToken(result);
+        if (string.IsNullOrWhiteSpace(value) || value.Contains('\0', StringComparison.Ordinal))
+        {
+            result.AddError("--record must name a file");
+            return null;
+        }
+
+        return Path.GetFullPath(value);
+    }
+
+    private void ValidateSoak(CommandResult result)
+    {
+        if (result.GetResult(_record) is not null && !result.GetValue(_soak))
+        {
+            result.AddError("--record goes with --soak");
+            return;
+        }
+
+        var soak = result.GetValue(_soak);
+        var timed = result.GetResult(_minutes) is not null || result.GetResult(_moves) is not null;
+        if (soak && !timed)
+        {
+            result.AddError("--soak needs --minutes M or --moves N");
+        }
+        else if (!soak && timed)
+        {
+            result.AddError("--minutes and --moves go with --soak");
+        }
+        else if (soak && (result.GetResult(_levels) is not null || result.GetResult(_games) is not null))
+        {
+            result.AddError("--soak plays the stored level and onwards; it takes no --levels or --games");
+        }
     }
 
     private static string? ParseContent(ArgumentResult result)

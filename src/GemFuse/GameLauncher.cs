@@ -3,6 +3,7 @@ using GemFuse.Engine;
 using GemFuse.Engine.Logging;
 using GemFuse.Engine.Raylib;
 using GemFuse.Engine.Storage;
+using GemFuse.Game.Devtools;
 using GemFuse.Game.Levels;
 using GemFuse.Game.Scenes;
 using GemFuse.Game.Services;
@@ -30,10 +31,12 @@ internal static class GameLauncher
         ArgumentNullException.ThrowIfNull(error);
 
         string dataDirectory;
+        DataFolderLock? hold;
         try
         {
             dataDirectory = DataFolder.Resolve(options.DataDirectory);
             Directory.CreateDirectory(dataDirectory);
+            hold = DataFolderLock.TryTake(dataDirectory);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException
                                        or NotSupportedException or InvalidOperationException)
@@ -42,6 +45,14 @@ internal static class GameLauncher
             error.WriteLine($"{ProgramCommandLine.ProgramName}: cannot open the data folder{folder}: {OneLine(ex.Message)}");
             return ExitCodes.Failure;
         }
+
+        if (hold is null)
+        {
+            error.WriteLine($"{ProgramCommandLine.ProgramName}: the data folder {dataDirectory} is in use by another copy of the game");
+            return ExitCodes.Failure;
+        }
+
+        using var held = hold;
 
         // A file named on the command line that is not there is a mistake on the command line; the data folder's
         // file is only used when it exists.
@@ -68,22 +79,34 @@ internal static class GameLauncher
                 return ExitCodes.Failure;
             }
 
-            RemoteConfig.SetInstance(File.Exists(remoteConfigPath) ? RemoteConfig.Load(remoteConfigPath, remoteConfigPath, log) : RemoteConfig.Empty);
+            // A recorded session keeps the text it read, so that its replay reads the very same values.
+            string? remoteText = null;
+            if (File.Exists(remoteConfigPath) && options.RecordPath is not null)
+            {
+                remoteText = File.ReadAllText(remoteConfigPath);
+                RemoteConfig.SetInstance(RemoteConfig.Parse(remoteConfigPath, remoteText, log));
+            }
+            else
+            {
+                RemoteConfig.SetInstance(File.Exists(remoteConfigPath) ? RemoteConfig.Load(remoteConfigPath, remoteConfigPath, log) : RemoteConfig.Empty);
+            }
+
             if (RemoteConfig.GetInstance().Source.Length > 0)
             {
                 log.Info(string.Create(CultureInfo.InvariantCulture, $"Remote configuration {remoteConfigPath}: {RemoteConfig.GetInstance().Count} values"));
             }
 
-            host = CreateHost(options, dataDirectory, seed, log);
-            if (options.Level is { } level)
-            {
-                // As the developer tools' level jump: the position, not the played-level count, changes.
-                host.Settings.SetInt(ScenesManager.LevelIndexKey, level - 1);
-            }
-
+            host = CreateHost(options, dataDirectory, seed, log, out var recording);
+            var recorder = recording is null ? null : TraceRecorder.Attach(host);
             host.Start();
             HostStarted?.Invoke(host);
-            return Play(host, options);
+            var result = Play(host, options);
+            if (recording is not null && recorder is not null)
+            {
+                SaveTrace(host, options, seed, recording, recorder, remoteText, error);
+            }
+
+            return result;
         }
         catch (Exception ex)
         {
@@ -100,25 +123,86 @@ internal static class GameLauncher
         }
     }
 
-    private static GameHost CreateHost(ProgramOptions options, string dataDirectory, ulong seed, GameLog log)
+    private static GameHost CreateHost(ProgramOptions options, string dataDirectory, ulong seed, GameLog log, out Recording? recording)
     {
         var settings = StoredSettings.Open(dataDirectory, log);
+        recording = null;
         try
         {
-            return new GameHost(new GameHostOptions
+            if (options.Level is { } level)
+            {
+                // As the developer tools' level jump: the position, not the played-level count, changes. Written
+                // before a recording starts watching, so that the trace starts from it.
+                settings.SetInt(ScenesManager.LevelIndexKey, level - 1);
+            }
+
+            HostRealTimeClock? clock = null;
+            if (options.RecordPath is not null)
+            {
+                // A recorded session reads its stored values through a capture and its dates from a clock that
+                // moves with the frames, so that a replay in another process finds the same of both.
+                var capture = new FirstReadSettingsStore(settings);
+                settings = new StoredSettings(capture);
+                var now = TimeProvider.System.GetUtcNow();
+                var offset = Math.Clamp(Math.Round(TimeZoneInfo.Local.GetUtcOffset(now).TotalMinutes), -14 * 60, 14 * 60);
+                clock = new HostRealTimeClock(now, TimeSpan.FromMinutes(offset));
+                recording = new Recording(capture, clock);
+            }
+
+            var host = new GameHost(new GameHostOptions
             {
                 Seed = seed,
                 Scenes = GameScenes.CreateList(),
                 Settings = settings,
                 Log = log,
+                Clock = clock,
                 ScreenWidth = options.Width,
                 ScreenHeight = options.Height,
             });
+            if (clock is not null)
+            {
+                clock.Host = host;
+            }
+
+            return host;
         }
         catch
         {
             settings.Dispose();
             throw;
+        }
+    }
+
+    /// <summary>Writes the recorded session, with the hash of the state it ended in; a trace that cannot be written
+    /// is reported and the run's result stands.</summary>
+    private static void SaveTrace(GameHost host, ProgramOptions options, ulong seed, Recording recording, TraceRecorder recorder, string? remoteText, TextWriter error)
+    {
+        var path = options.RecordPath!;
+        var trace = new InputTrace
+        {
+            Seed = seed,
+            Level = options.Level,
+            Screen = (options.Width, options.Height, 96f),
+            ClockStart = recording.Clock.Start,
+            UtcOffsetMinutes = (int)recording.Clock.UtcOffset.TotalMinutes,
+            Content = ContentFingerprint.Of(GameContentPaths.ShippedContentDirectory),
+            StartInts = new Dictionary<string, int>(recording.Capture.StartInts),
+            StartStrings = new Dictionary<string, string>(recording.Capture.StartStrings),
+            RemoteConfig = remoteText,
+            Frames = [.. recorder.Frames],
+            FinalPauses = [.. recorder.PendingPauses],
+            Hash = GameStateHash.Compute(host),
+        };
+        try
+        {
+            trace.Save(path);
+            host.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Session recorded to {path}: {trace.FrameCount} frames, state hash {trace.Hash}"));
+            error.WriteLine($"{ProgramCommandLine.ProgramName}: session recorded to {path}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            host.Log.Info($"Recording failed: {ex}");
+            error.WriteLine($"{ProgramCommandLine.ProgramName}: could not write the recording {path}: {OneLine(ex.Message)}");
         }
     }
 
@@ -138,6 +222,9 @@ internal static class GameLauncher
             ScreenshotPath = options.ScreenshotPath,
         });
     }
+
+    /// <summary>What a recorded session needs besides its frames: the stored values it found and its clock.</summary>
+    private sealed record Recording(FirstReadSettingsStore Capture, HostRealTimeClock Clock);
 
     private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
 

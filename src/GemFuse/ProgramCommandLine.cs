@@ -67,6 +67,13 @@ internal sealed class ProgramCommandLine
         CustomParser = ParseRemoteConfig,
     };
 
+    private readonly Option<string?> _record = new("--record")
+    {
+        Description = "Record the session in the window as an input trace, for \"gemfuse replay\".",
+        HelpName = "FILE",
+        CustomParser = ParseRecord,
+    };
+
     public ProgramCommandLine()
     {
         Root = new RootCommand("GemFuse, a casual 3D puzzle game: drag chains of matching gems and fuse them.")
@@ -79,9 +86,11 @@ internal sealed class ProgramCommandLine
             _headless,
             _level,
             _remoteConfig,
+            _record,
             Bot.Command,
             LevelsCheck.Command,
             new BenchCommand().Command,
+            new ReplayCommand().Command,
         };
         Root.HelpName = ProgramName;
         foreach (var option in Root.Options)
@@ -134,6 +143,7 @@ internal sealed class ProgramCommandLine
             Headless = result.GetValue(_headless),
             Level = result.GetValue(_level),
             RemoteConfigPath = result.GetValue(_remoteConfig),
+            RecordPath = result.GetValue(_record),
         };
     }
 
@@ -255,6 +265,18 @@ internal sealed class ProgramCommandLine
         return Path.GetFullPath(value);
     }
 
+    private static string? ParseRecord(ArgumentResult result)
+    {
+        var value = SingleToken(result);
+        if (string.IsNullOrWhiteSpace(value) || value.Contains('\0', StringComparison.Ordinal))
+        {
+            result.AddError("--record must name a file");
+            return null;
+        }
+
+        return Path.GetFullPath(value);
+    }
+
     private static int NotWired(ParseResult result) => throw new InvalidOperationException("The program sets the actions of its commands.");
 
     internal static string SingleToken(ArgumentResult result) => result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
@@ -275,6 +297,10 @@ internal sealed class ProgramCommandLine
         else if (headless && !frames)
         {
             result.AddError("--headless needs --frames N");
+        }
+        else if (headless && result.GetResult(_record) is not null)
+        {
+            result.AddError("--record records a session in the window and cannot be combined with --headless");
         }
     }
 }

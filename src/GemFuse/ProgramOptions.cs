@@ -33,4 +33,7 @@ internal sealed record ProgramOptions
     /// <summary>A full path of the remote configuration file given with --remote-config; none means the data folder's
     /// remote-config.json, if there is one.</summary>
     public string? RemoteConfigPath { get; init; }
+
+    /// <summary>A full path to write the session to as an input trace (given with --record); none records nothing.</summary>
+    public string? RecordPath { get; init; }
 }

@@ -8,6 +8,24 @@ namespace GemFuse.Tests;
 public sealed class ProgramCommandsTests
 {
     [Fact]
+    public void A_second_copy_of_the_game_on_the_same_data_folder_is_refused_and_the_first_copy_keeps_its_data()
+    {
+        using var temp = new TempDirectory();
+        Assert.Equal(0, ProgramRun.Of("--headless", "--frames", "30", "--data-dir", temp.Path).ExitCode);
+
+        ProgramRun second;
+        using (DataFolderLock.TryTake(temp.Path) ?? throw new InvalidOperationException("the folder was not free"))
+        {
+            second = ProgramRun.Of("--headless", "--frames", "30", "--data-dir", temp.Path);
+        }
+
+        Assert.Equal(1, second.ExitCode);
+        Assert.Equal([$"gemfuse: the data folder {temp.Path} is in use by another copy of the game"], second.ErrorLines);
+        // Once the first copy has gone, the folder is free again.
+        Assert.Equal(0, ProgramRun.Of("--headless", "--frames", "30", "--data-dir", temp.Path).ExitCode);
+    }
+
+    [Fact]
     public void A_tester_starts_at_a_level_with_remote_values_and_the_position_is_stored_as_the_level_jump_stores_it()
     {
         using var temp = new TempDirectory();

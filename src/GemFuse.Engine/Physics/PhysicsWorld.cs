@@ -34,7 +34,9 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         _host = host;
         // Steps of 0.02 s are longer than the engine likes: two substeps keep stacks and landings stiff. One sweep
-        // pass is enough to stop fast bodies at walls, at half the cost of the default four.
+        // pass is enough to stop fast bodies at walls, at half the cost of the default four. The regular solver takes
+        // contacts in the order the broad phase finds them, which follows a hash seeded anew in every process: the
+        // deterministic one sorts them by shape, so a seeded run lands alike in any process.
         var filter = new ContactFilter(this);
         _world = new World
         {
@@ -43,6 +45,7 @@ public sealed partial class PhysicsWorld : IDisposable
             Gravity = new Vector3(0f, -9.81f, 0f),
             SubstepCount = 2,
             CcdIterations = 1,
+            SolveMode = SolveMode.Deterministic,
         };
         DefineDefaultLayers();
         _sweepFilter = AcceptCastCandidate;

@@ -29,7 +29,10 @@ public sealed class GridTrigger : Component, ITriggerEnterHandler
 
     public void OnTriggerEnter(Collider other)
     {
-        if (!triggerActive || other.GameObject.GetComponent<Gem>() is not { } touched || _gridController.GetGem() is not { } own ||
+        // Only a drag edits the chain: a released chain is being taken off the board one gem at a time, and a touch
+        // then (a gem's size pulse, a gem flying past) must not cut it under the take-off's feet.
+        if (SelectionManager.Instance is not { isRotate: true } ||
+            !triggerActive || other.GameObject.GetComponent<Gem>() is not { } touched || _gridController.GetGem() is not { } own ||
             touched == own || touched.GetGemModel() != own.GetGemModel())
         {
             return;
