@@ -26,7 +26,8 @@ internal sealed class XdotoolMouse(GameHost host, int windowWidth, int windowHei
     /// same time), moves it off to the right, away from windows that they open in the middle, and raises it.</summary>
     public IEnumerable<object?> FindWindow(string title)
     {
-        var search = Start("search", "--sync", "--pid", Environment.ProcessId.ToString(CultureInfo.InvariantCulture), "--name", $"^{title}$");
+        // --all: the conditions must hold together (xdotool's default is any of them).
+        var search = Start("search", "--sync", "--all", "--onlyvisible", "--pid", Environment.ProcessId.ToString(CultureInfo.InvariantCulture), "--name", $"^{title}$");
         foreach (var wait in WaitFor(search))
         {
             yield return wait;
