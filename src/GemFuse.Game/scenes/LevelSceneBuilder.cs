@@ -20,6 +20,9 @@ namespace GemFuse.Game.Scenes;
 public static class LevelSceneBuilder
 {
     private const int GoalSlots = 3;
+
+    /// <summary>The tally plate's height in world units.</summary>
+    private const float TallyPlateHeight = 0.76f;
     private static readonly Vector3 LinkRenderScale = new(17f, 3.4f, 2f);
 
     /// <summary>A cell's tile shows its gem's material, darkened so that the gem stands out from it.</summary>
@@ -61,7 +64,7 @@ public static class LevelSceneBuilder
 
         BuildBoard(host, level, grid);
         BuildSelection(host, level);
-        BuildCollector(host, hud);
+        BuildCollector(host, hud, TallyAboveCollector(level));
         BuildPools(host, level);
         BuildManagers(host, level, hud);
         // The tutorial lies over the game but under the screens and popups; the home screen puts it away while open.
@@ -132,10 +135,27 @@ public static class LevelSceneBuilder
 
         var collectorLeft = LevelLayout.CollectorCentre.X - (LevelLayout.CollectorInner.X * 0.5f) - LevelLayout.WallThickness;
         var collectorRight = LevelLayout.CollectorCentre.X + (LevelLayout.CollectorInner.X * 0.5f) + LevelLayout.WallThickness;
-        var collectorTop = LevelLayout.CollectorCentre.Y + LevelLayout.CollectorInner.Y;
+        var collectorTop = LevelLayout.CollectorCentre.Y + LevelLayout.CollectorInner.Y + (TallyAboveCollector(level) ? TallyPlateHeight + 0.3f : 0f);
         var min = new Vector2(MathF.Min(-0.5f, collectorLeft) - 0.4f, -0.9f);
         var max = new Vector2(MathF.Max(width - 0.5f, collectorRight) + 0.4f, MathF.Max(height - 0.5f, collectorTop) + 0.5f);
         return (min, max);
+    }
+
+    /// <summary>A board that reaches in under the collector would hide the tally's plate there; it then sits on top.</summary>
+    internal static bool TallyAboveCollector(LevelFile level)
+    {
+        // The plate under the floor: 2.2 wide, centred under the collector.
+        var plateLeft = LevelLayout.CollectorCentre.X - 1.1f;
+        var plateTop = LevelLayout.CollectorCentre.Y - LevelLayout.WallThickness - 0.5f + (TallyPlateHeight * 0.5f);
+        foreach (var (column, row, _) in level.Cells())
+        {
+            if (column + 0.5f > plateLeft && row - 0.5f < plateTop)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static void BuildLight(GameHost host)
@@ -257,7 +277,7 @@ public static class LevelSceneBuilder
         selection.backGroundPlane = planeRenderer;
     }
 
-    private static void BuildCollector(GameHost host, Hud hud)
+    private static void BuildCollector(GameHost host, Hud hud, bool tallyAbove)
     {
         var root = new GameObject(host, "Collector");
         root.Transform.Position = LevelLayout.CollectorCentre;
@@ -290,7 +310,7 @@ public static class LevelSceneBuilder
         var tally = tallyObject.AddComponent<TotalController>();
         tally.parentTransform = body.Transform;
         tally.text = hud.TallyText;
-        AddTallyPlate(body, hud.TallyText, inner, t);
+        AddTallyPlate(body, hud.TallyText, inner, t, tallyAbove);
     }
 
     /// <summary>Bright edges that make the glass read as a container: the front corners, the floor's front edge and
@@ -320,15 +340,17 @@ public static class LevelSceneBuilder
         renderer.CastShadows = false;
     }
 
-    /// <summary>The tally's label on a plate under the collector's floor, in the scene, so it slides with the collector.</summary>
-    private static void AddTallyPlate(GameObject body, TextLabel label, Vector3 inner, float t)
+    /// <summary>The tally's label on a plate under the collector's floor (or on its rim, see
+    /// <see cref="TallyAboveCollector"/>), in the scene, so it slides with the collector.</summary>
+    private static void AddTallyPlate(GameObject body, TextLabel label, Vector3 inner, float t, bool above)
     {
         const float unitsPerWorld = 100f;
         var plate = new GameObject(body.Host, "TallyPlate");
         plate.Transform.SetParent(body.Transform, worldPositionStays: false);
-        plate.Transform.LocalPosition = new Vector3(0f, -t - 0.5f, -(inner.Z * 0.5f) - t - 0.05f);
+        var y = above ? inner.Y + 0.2f + (TallyPlateHeight * 0.5f) : -t - 0.5f;
+        plate.Transform.LocalPosition = new Vector3(0f, y, -(inner.Z * 0.5f) - t - 0.05f);
         plate.Transform.LocalScale = new Vector3(1f / unitsPerWorld);
-        plate.AddComponent(new RectTransform { SizeDelta = new Vector2(220f, 76f) });
+        plate.AddComponent(new RectTransform { SizeDelta = new Vector2(220f, TallyPlateHeight * unitsPerWorld) });
         plate.AddComponent(new Canvas { RenderMode = CanvasRenderMode.WorldSpace });
         plate.AddComponent(new Image { Sprite = new Sprite("panel"), Color = new Color(0.06f, 0.05f, 0.16f, 0.82f), RaycastTarget = false });
 

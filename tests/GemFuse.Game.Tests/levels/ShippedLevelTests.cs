@@ -40,4 +40,20 @@ public sealed class ShippedLevelTests
         play.WaitForInput();
         play.AssertBoardFull();
     }
+
+    [Theory]
+    [MemberData(nameof(LevelFiles))]
+    public void No_cell_of_a_shipped_board_covers_the_collector_tally(string file)
+    {
+        var level = LevelFileLoader.Load(Path.Combine(ContentFolder, file), "content/levels/" + file);
+        using var play = LevelHarness.Start(level, playPastStartScreens: false);
+
+        var plate = play.Host.Scenes.Find("TallyPlate")!.Transform.Position;
+        foreach (var cell in play.Grid.gridControllers)
+        {
+            var p = cell.Transform.Position;
+            var apart = MathF.Abs(p.X - plate.X) >= 0.5f + 1.1f || MathF.Abs(p.Y - plate.Y) >= 0.5f + 0.38f;
+            Assert.True(apart, $"the cell at ({p.X}, {p.Y}) covers the tally plate at ({plate.X}, {plate.Y})");
+        }
+    }
 }
