@@ -1,6 +1,7 @@
 using GemFuse.Game.Board;
 using GemFuse.Game.Devtools;
 using GemFuse.Game.Scenes;
+using GemFuse.Game.Tests.Harness;
 
 namespace GemFuse.Game.Tests.Devtools;
 
@@ -118,30 +119,6 @@ public sealed class BenchLevelTests
         // Past the first hint, which searches and pulses a group once the board has been idle for 5 s.
         level.RunFor(6.0);
 
-        Assert.Equal(0, SteadyStateBytes(frame, rounds: 300, warmUpRounds: 300));
-    }
-
-    /// <summary>The least of several counts: the runtime itself allocates now and then on a test thread (tiered
-    /// recompilation), which one count alone would blame on the game.</summary>
-    private static long SteadyStateBytes(Action round, int rounds, int warmUpRounds, int attempts = 5)
-    {
-        for (var i = 0; i < warmUpRounds; i++)
-        {
-            round();
-        }
-
-        var least = long.MaxValue;
-        for (var attempt = 0; attempt < attempts && least > 0; attempt++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < rounds; i++)
-            {
-                round();
-            }
-
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-
-        return least;
+        Assert.Equal(0, AllocationProbe.SteadyStateBytes(frame, rounds: 300, warmUpRounds: 300));
     }
 }

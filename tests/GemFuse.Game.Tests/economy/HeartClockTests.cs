@@ -2,6 +2,7 @@ using System.Globalization;
 using GemFuse.Engine.Logging;
 using GemFuse.Engine.Storage;
 using GemFuse.Game.Economy;
+using GemFuse.Game.Tests.Harness;
 
 namespace GemFuse.Game.Tests.Economy;
 
@@ -257,15 +258,7 @@ public sealed class HeartClockTests
 
             // Five seconds of frames at a standing clock: the refill pass and the label each ask for the start
             // every second.
-            var least = long.MaxValue;
-            for (var attempt = 0; attempt < 5 && least > 0; attempt++)
-            {
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                rig.Host.RunFor(5.0, EconomyRig.Frame);
-                least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-            }
-
-            Assert.Equal(0, least);
+            Assert.Equal(0, AllocationProbe.SteadyStateBytes(() => rig.Host.RunFor(5.0, EconomyRig.Frame), rounds: 1, warmUpRounds: 0));
             Assert.Equal(2, rig.Wallet.heart);
         }
         finally

@@ -18,7 +18,7 @@ public sealed class TutorialPulseTests
         Assert.True(LevelManager.Instance!.isPlayingTutorial);
 
         // A round is two whole pulses; the least of several counts leaves out the runtime's own rare allocations.
-        Assert.Equal(0, SteadyStateBytes(() => play.Step(72), rounds: 5, warmUpRounds: 10));
+        Assert.Equal(0, AllocationProbe.SteadyStateBytes(() => play.Step(72), rounds: 5, warmUpRounds: 10));
     }
 
     [Fact]
@@ -70,27 +70,5 @@ public sealed class TutorialPulseTests
             LevelHarness.MakeLevel(Board, goals: [(GemModels.ModelAll, 500)]),
             options: new Engine.GameHostOptions { Settings = settings },
             beforeStart: host => TuningFile.Shipped!.CreateManager(host).isTutorialOn = true);
-    }
-
-    private static long SteadyStateBytes(Action round, int rounds, int warmUpRounds, int attempts = 5)
-    {
-        for (var i = 0; i < warmUpRounds; i++)
-        {
-            round();
-        }
-
-        var least = long.MaxValue;
-        for (var attempt = 0; attempt < attempts && least > 0; attempt++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < rounds; i++)
-            {
-                round();
-            }
-
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-
-        return least;
     }
 }
