@@ -217,6 +217,14 @@ public sealed class SelectionManager : Component
     {
         if (!isActive)
         {
+            // Input went off under a drawing finger (the collector filled, the level ended): the chain is dropped, as
+            // a too-short one is, or the finger's lift would go unseen and a later touch would release or extend it.
+            if (isRotate)
+            {
+                CloseAllObject();
+                BackGroundReset();
+            }
+
             return;
         }
 

@@ -341,10 +341,13 @@ public sealed class SoakRunner
             }
 
             _bought++;
-            if (wallet.coin != coinsBefore - tuning.retry_level_additional_move_cost || goals.moveCount != movesBefore + tuning.retry_level_additional_move_reward_count)
+            // A top-model gem that clears in the collector during the click pays its eight coins on top.
+            var paid = coinsBefore - wallet.coin;
+            var late = tuning.retry_level_additional_move_cost - paid;
+            if (late < 0 || late % TopGemCoins != 0 || goals.moveCount != movesBefore + tuning.retry_level_additional_move_reward_count)
             {
                 Fault(string.Create(CultureInfo.InvariantCulture,
-                    $"buying moves took {coinsBefore - wallet.coin} coins for {goals.moveCount - movesBefore} moves, not {tuning.retry_level_additional_move_cost} for {tuning.retry_level_additional_move_reward_count} ({Where()})"));
+                    $"buying moves took {paid} coins for {goals.moveCount - movesBefore} moves, not {tuning.retry_level_additional_move_cost} for {tuning.retry_level_additional_move_reward_count} ({Where()})"));
             }
 
             CheckWallet("after buying moves");

@@ -31,4 +31,35 @@ public sealed class ReleasedChainTests
         play.AssertBoardFull();
         Assert.Empty(play.Chain);
     }
+
+    /// <summary>
+    /// Input goes off under a drawing finger when the collector fills with the last move's fusions. The drawn chain
+    /// used to stay held: the lifted finger was not seen, and the next touch (even a click on the lose screen's
+    /// buy button) released it, or the next chain grew out of it. Found by the soak, as bought moves that came one short.
+    /// </summary>
+    [Fact]
+    public void A_chain_being_drawn_when_input_goes_off_is_dropped_without_spending_a_move()
+    {
+        using var play = LevelHarness.Start(LevelHarness.MakeLevel(Board));
+        play.Press((0, 4));
+        play.DragTo((1, 4));
+        play.DragTo((2, 4));
+        play.Selection.isActive = false;
+        play.Step();
+        play.Release();
+        play.Selection.isActive = true;
+        play.Step();
+
+        // A tap somewhere later must not release anything.
+        play.Host.Input.Press(play.ScreenPointOf(4, 0));
+        play.Step();
+        play.Host.Input.Release(play.ScreenPointOf(4, 0));
+        play.Step(2);
+
+        Assert.Equal(20, play.Goals.moveCount);
+        Assert.Empty(play.Chain);
+        Assert.False(play.Selection.isRotate);
+        play.AssertBoardFull();
+        Assert.All(play.Grid.gridControllers, c => Assert.Equal(GemFuse.Game.Board.GemStates.Normal, c.GetGem()!.GetGameStates()));
+    }
 }
