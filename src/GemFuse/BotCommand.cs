@@ -47,7 +47,7 @@ internal sealed class BotCommand
     {
         Description = "Content folder to play. Default: the content next to the program.",
         HelpName = "DIR",
-        CustomParser = ParseContent,
+        CustomParser = r => ProgramCommandLine.ParsePath(r, "--content must name a folder"),
     };
 
     private readonly Option<bool> _soak = new("--soak")
@@ -73,7 +73,7 @@ internal sealed class BotCommand
     {
         Description = "With --soak: write the run as an input trace for \"gemfuse replay\" (the run then reloads no scene, since a replay could not repeat that).",
         HelpName = "FILE",
-        CustomParser = ParseRecord,
+        CustomParser = r => ProgramCommandLine.ParsePath(r, "--record must name a file"),
     };
 
     public BotCommand()
@@ -467,18 +467,6 @@ internal sealed class BotCommand
         return null;
     }
 
-    private static string? ParseRecord(ArgumentResult result)
-    {
-        var value = ProgramCommandLine.SingleToken(result);
-        if (string.IsNullOrWhiteSpace(value) || value.Contains('\0', StringComparison.Ordinal))
-        {
-            result.AddError("--record must name a file");
-            return null;
-        }
-
-        return Path.GetFullPath(value);
-    }
-
     private void ValidateSoak(CommandResult result)
     {
         if (result.GetResult(_record) is not null && !result.GetValue(_soak))
@@ -503,15 +491,4 @@ internal sealed class BotCommand
         }
     }
 
-    private static string? ParseContent(ArgumentResult result)
-    {
-        var value = ProgramCommandLine.SingleToken(result);
-        if (string.IsNullOrWhiteSpace(value) || value.Contains('\0', StringComparison.Ordinal))
-        {
-            result.AddError("--content must name a folder");
-            return null;
-        }
-
-        return Path.GetFullPath(value);
-    }
 }

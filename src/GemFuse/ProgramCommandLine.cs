@@ -71,7 +71,7 @@ internal sealed class ProgramCommandLine
     {
         Description = "Record the session in the window as an input trace, for \"gemfuse replay\".",
         HelpName = "FILE",
-        CustomParser = ParseRecord,
+        CustomParser = r => ParsePath(r, "--record must name a file"),
     };
 
     public ProgramCommandLine()
@@ -265,12 +265,13 @@ internal sealed class ProgramCommandLine
         return Path.GetFullPath(value);
     }
 
-    private static string? ParseRecord(ArgumentResult result)
+    /// <summary>A path from one token, made absolute; an empty one, or one with a NUL, is <paramref name="error"/>.</summary>
+    internal static string? ParsePath(ArgumentResult result, string error)
     {
         var value = SingleToken(result);
         if (string.IsNullOrWhiteSpace(value) || value.Contains('\0', StringComparison.Ordinal))
         {
-            result.AddError("--record must name a file");
+            result.AddError(error);
             return null;
         }
 

@@ -1,5 +1,4 @@
 using System.CommandLine;
-using System.CommandLine.Parsing;
 using System.Globalization;
 using GemFuse.Game.Devtools;
 using GemFuse.Game.Scenes;
@@ -16,14 +15,14 @@ internal sealed class ReplayCommand
     private readonly Argument<string?> _file = new("FILE")
     {
         Description = "The trace to replay.",
-        CustomParser = ParseFile,
+        CustomParser = r => ProgramCommandLine.ParsePath(r, "replay: FILE must name a trace file"),
     };
 
     private readonly Option<string?> _content = new("--content")
     {
         Description = "Content folder to replay on. Default: the content next to the program.",
         HelpName = "DIR",
-        CustomParser = ParseContent,
+        CustomParser = r => ProgramCommandLine.ParsePath(r, "--content must name a folder"),
     };
 
     public ReplayCommand()
@@ -126,27 +125,4 @@ internal sealed class ReplayCommand
         return ExitCodes.Failure;
     }
 
-    private static string? ParseFile(ArgumentResult result)
-    {
-        var value = ProgramCommandLine.SingleToken(result);
-        if (string.IsNullOrWhiteSpace(value) || value.Contains('\0', StringComparison.Ordinal))
-        {
-            result.AddError("replay: FILE must name a trace file");
-            return null;
-        }
-
-        return Path.GetFullPath(value);
-    }
-
-    private static string? ParseContent(ArgumentResult result)
-    {
-        var value = ProgramCommandLine.SingleToken(result);
-        if (string.IsNullOrWhiteSpace(value) || value.Contains('\0', StringComparison.Ordinal))
-        {
-            result.AddError("--content must name a folder");
-            return null;
-        }
-
-        return Path.GetFullPath(value);
-    }
 }
