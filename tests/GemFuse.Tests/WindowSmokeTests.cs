@@ -24,7 +24,7 @@ public sealed class WindowSmokeTests
         using var data = new TempDirectory();
 
         var player = Run(data.Path, Moves);
-        Assert.Equal(0, player.Exit.ExitCode);
+        Assert.True(player.Exit.ExitCode == 0, player.Exit.Error);
         Assert.True(player.Driver.Failure is null, player.Driver.Failure);
         Assert.Equal(Moves, player.Driver.MovesPlayed);
         Assert.Equal(1, player.Driver.LevelNumber);
@@ -35,7 +35,14 @@ public sealed class WindowSmokeTests
         Assert.NotEmpty(refillStart);
 
         var again = Run(data.Path, moves: 0);
-        Assert.Equal(0, again.Exit.ExitCode);
+        if (again.Exit.ExitCode != 0 && again.Exit.Error.Contains("could not start", StringComparison.Ordinal))
+        {
+            // The window itself failed to open (other test runs open windows on the same display at the same time):
+            // that is no question of the player's progress, which a second try still has to find.
+            again = Run(data.Path, moves: 0);
+        }
+
+        Assert.True(again.Exit.ExitCode == 0, again.Exit.Error);
         Assert.True(again.Driver.Failure is null, again.Driver.Failure);
 
         // The second start finds the first run's player: the same level and coins, the finished tutorial steps, the
