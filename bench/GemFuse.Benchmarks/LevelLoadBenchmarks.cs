@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using GemFuse.Game.Devtools;
 using GemFuse.Game.Scenes;
+using GemFuse.Tools.Bench;
 
 namespace GemFuse.Benchmarks;
 

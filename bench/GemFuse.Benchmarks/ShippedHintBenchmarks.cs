@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using GemFuse.Game.Devtools;
+using GemFuse.Tools.Bench;
 
 namespace GemFuse.Benchmarks;
 

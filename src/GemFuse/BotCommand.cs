@@ -5,8 +5,10 @@ using System.Globalization;
 using System.Text.Json;
 using GemFuse.Engine.Logging;
 using GemFuse.Engine.Storage;
-using GemFuse.Game.Devtools;
 using GemFuse.Game.Scenes;
+using GemFuse.Tools.Bot;
+using GemFuse.Tools.Replay;
+using GemFuse.Tools.Soak;
 
 namespace GemFuse;
 

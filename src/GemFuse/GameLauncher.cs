@@ -3,10 +3,10 @@ using GemFuse.Engine;
 using GemFuse.Engine.Logging;
 using GemFuse.Engine.Raylib;
 using GemFuse.Engine.Storage;
-using GemFuse.Game.Devtools;
 using GemFuse.Game.Levels;
 using GemFuse.Game.Scenes;
 using GemFuse.Game.Services;
+using GemFuse.Tools.Replay;
 
 namespace GemFuse;
 

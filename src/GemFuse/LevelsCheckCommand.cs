@@ -1,8 +1,8 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
-using GemFuse.Game.Devtools;
 using GemFuse.Game.Scenes;
+using GemFuse.Tools.Check;
 
 namespace GemFuse;
 

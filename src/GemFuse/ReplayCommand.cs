@@ -1,7 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
-using GemFuse.Game.Devtools;
 using GemFuse.Game.Scenes;
+using GemFuse.Tools.Replay;
 
 namespace GemFuse;
 

@@ -1,6 +1,6 @@
 using System.Text.Json;
-using GemFuse.Game.Devtools;
 using GemFuse.Game.Scenes;
+using GemFuse.Tools.Bench;
 
 namespace GemFuse.Tests;
 

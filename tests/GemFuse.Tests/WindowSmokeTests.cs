@@ -2,10 +2,10 @@ using System.Collections;
 using GemFuse.Engine.Logging;
 using GemFuse.Engine.Scenes;
 using GemFuse.Engine.Storage;
-using GemFuse.Game.Devtools;
 using GemFuse.Game.Economy;
 using GemFuse.Game.Levels;
 using GemFuse.Game.Services;
+using GemFuse.Tools.Bot;
 
 namespace GemFuse.Tests;
 

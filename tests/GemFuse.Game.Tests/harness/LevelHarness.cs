@@ -4,9 +4,9 @@ using GemFuse.Engine.Logging;
 using GemFuse.Engine.Rendering;
 using GemFuse.Engine.Scenes;
 using GemFuse.Game.Board;
-using GemFuse.Game.Devtools;
 using GemFuse.Game.Levels;
 using GemFuse.Game.Scenes;
+using GemFuse.Tools.Bot;
 
 namespace GemFuse.Game.Tests.Harness;
 

@@ -2,13 +2,13 @@ using GemFuse.Engine;
 using GemFuse.Engine.Logging;
 using GemFuse.Engine.Storage;
 using GemFuse.Game.Board;
-using GemFuse.Game.Devtools;
 using GemFuse.Game.Economy;
 using GemFuse.Game.Economy.Rewards;
 using GemFuse.Game.Economy.Spending;
 using GemFuse.Game.Levels;
 using GemFuse.Game.Scenes;
 using GemFuse.Game.Ui;
+using GemFuse.Tools.Bot;
 
 namespace GemFuse.Game.Tests.Scenes;
 

@@ -1,4 +1,5 @@
 using GemFuse.Game.Scenes;
+using GemFuse.Game.Tests.Harness;
 
 namespace GemFuse.Game.Tests.Scenes;
 
@@ -9,7 +10,7 @@ public sealed class SceneListFileTests : IDisposable
     public SceneListFileTests()
     {
         // A copy of the shipped content that each test breaks in its own way.
-        CopyFolder(GameContentPaths.ShippedContentDirectory, _folder);
+        ContentFolder.Copy(GameContentPaths.ShippedContentDirectory, _folder);
     }
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
@@ -74,19 +75,5 @@ public sealed class SceneListFileTests : IDisposable
 
         Assert.Equal(GameContentPaths.TuningFile, error.File);
         Assert.Contains("cannot be read", error.Problem, StringComparison.Ordinal);
-    }
-
-    internal static void CopyFolder(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from))
-        {
-            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        }
-
-        foreach (var folder in Directory.GetDirectories(from))
-        {
-            CopyFolder(folder, Path.Combine(to, Path.GetFileName(folder)));
-        }
     }
 }

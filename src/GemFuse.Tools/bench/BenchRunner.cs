@@ -1,0 +1,274 @@
+using GemFuse.Engine.Logging;
+using GemFuse.Engine.Storage;
+using GemFuse.Game.Board;
+using GemFuse.Game.Scenes;
+using GemFuse.Tools.Bot;
+
+namespace GemFuse.Tools.Bench;
+
+/// <summary>
+/// Measures the game headless on the shipped level with the most cells: frames at rest (speed, bytes, collections),
+/// also while the hearts refill, frames while gems fuse in the collector, the move hint on a board without a group,
+/// a stored-setting write, a level scene load and the bytes of a move. Wall time comes from the given <see cref="TimeProvider"/>, since the game keeps no clock of its
+/// own; everything runs on the calling thread, one level at a time.
+/// </summary>
+public sealed class BenchRunner
+{
+    private const string SettingKey = "benchWrite";
+
+    private readonly GameContent _content;
+    private readonly TimeProvider _clock;
+    private readonly string _scene;
+
+    public BenchRunner(GameContent content, TimeProvider clock)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        ArgumentNullException.ThrowIfNull(clock);
+        _content = content;
+        _clock = clock;
+        _scene = BenchLevel.LargestLevel(content);
+    }
+
+    /// <summary>Runs every measurement; the setting writes go to a settings database in <paramref name="dataDirectory"/>,
+    /// best an empty folder.</summary>
+    public BenchReport Run(BenchBudget budget, string dataDirectory)
+    {
+        ArgumentNullException.ThrowIfNull(budget);
+        ArgumentNullException.ThrowIfNull(dataDirectory);
+        var rest = MeasureRest(budget, spentHearts: 0, settings: null);
+
+        // The refill clock of a stock below its maximum reads the stored settings every second: on the database file.
+        var heartsFolder = Directory.CreateDirectory(Path.Combine(dataDirectory, "hearts")).FullName;
+        using var heartsLog = new GameLog();
+        var refilling = MeasureRest(budget with { Frames = Math.Max(1, budget.Frames / 5) }, spentHearts: 2, StoredSettings.Open(heartsFolder, heartsLog));
+        var fusing = MeasureFusing(budget);
+        var (hintMicroseconds, hintBytes) = MeasureHint(budget);
+        var writeMicroseconds = MeasureSettingWrites(budget, dataDirectory);
+        var (loadMilliseconds, loadBytes) = MeasureLevelLoads(budget);
+        var play = MeasureMoves(budget);
+        return new BenchReport
+        {
+            Level = _scene,
+            Cells = _content.Levels[_scene].Cells().Count(),
+            Frames = budget.Frames,
+            SimulatedFramesPerSecond = rest.FramesPerSecond,
+            BytesPerFrame = rest.BytesPerFrame,
+            SteadyBytes = rest.Bytes,
+            MainThreadBytesPerFrame = rest.MainThreadBytesPerFrame,
+            Gen0Collections = rest.Gen0,
+            Gen1Collections = rest.Gen1,
+            Gen2Collections = rest.Gen2,
+            HeartsRefillingFrames = Math.Max(1, budget.Frames / 5),
+            HeartsRefillingBytesPerFrame = refilling.BytesPerFrame,
+            FusingFrames = budget.FusingRounds * budget.FusingFramesPerRound,
+            FusingGems = budget.FusingGems,
+            FusingFramesPerSecond = fusing.FramesPerSecond,
+            FusingBytesPerFrame = fusing.BytesPerFrame,
+            FusionsPerRound = fusing.FusionsPerRound,
+            HintSearches = budget.HintSearches,
+            HintSearchMicroseconds = hintMicroseconds,
+            HintBytesPerSearch = hintBytes,
+            SettingWrites = budget.SettingWrites,
+            SettingWriteMicroseconds = writeMicroseconds,
+            LevelLoads = budget.LevelLoads,
+            LevelLoadMilliseconds = loadMilliseconds,
+            LevelLoadBytes = loadBytes,
+            Moves = play.Moves,
+            BytesPerMove = play.BytesPerMove,
+            MoveGames = play.Games,
+            MoveGen0Collections = play.Gen0,
+        };
+    }
+
+    private RestFigures MeasureRest(BenchBudget budget, int spentHearts, StoredSettings? settings)
+    {
+        using var level = BenchLevel.Start(_content, _scene, settings: settings);
+        BenchLevel.SpendHearts(spentHearts);
+        level.Step(budget.WarmUpFrames);
+
+        // The runtime recompiles hot code in the background for a while after start; its allocations are not the game's.
+        var warming = _clock.GetTimestamp();
+        while (_clock.GetElapsedTime(warming).TotalSeconds < budget.WarmUpSeconds)
+        {
+            level.Step(60);
+        }
+
+        // What the start allocated is collected first, so that a collection in the window is the window's own.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var gen0 = GC.CollectionCount(0);
+        var gen1 = GC.CollectionCount(1);
+        var gen2 = GC.CollectionCount(2);
+        var allThreads = GC.GetTotalAllocatedBytes(precise: true);
+        var thisThread = GC.GetAllocatedBytesForCurrentThread();
+        var start = _clock.GetTimestamp();
+        for (var i = 0; i < budget.Frames; i++)
+        {
+            level.Step();
+        }
+
+        var seconds = _clock.GetElapsedTime(start).TotalSeconds;
+        var thisThreadBytes = GC.GetAllocatedBytesForCurrentThread() - thisThread;
+        var allThreadsBytes = GC.GetTotalAllocatedBytes(precise: true) - allThreads;
+        return new RestFigures(
+            PerSecond(budget.Frames, seconds),
+            allThreadsBytes,
+            (double)allThreadsBytes / budget.Frames,
+            (double)thisThreadBytes / budget.Frames,
+            GC.CollectionCount(0) - gen0,
+            GC.CollectionCount(1) - gen1,
+            GC.CollectionCount(2) - gen2);
+    }
+
+    private FusingFigures MeasureFusing(BenchBudget budget)
+    {
+        var frames = 0L;
+        var seconds = 0.0;
+        var bytes = 0L;
+        var fusions = 0L;
+        for (var round = -1; round < budget.FusingRounds; round++)
+        {
+            using var level = BenchLevel.Start(_content, _scene);
+            var before = level.CollectorCount;
+            level.DropIntoCollector(budget.FusingGems, fusing: true, settleSeconds: 0);
+            var allocated = GC.GetTotalAllocatedBytes(precise: true);
+            var start = _clock.GetTimestamp();
+            level.Step(budget.FusingFramesPerRound);
+            var elapsed = _clock.GetElapsedTime(start).TotalSeconds;
+            var roundBytes = GC.GetTotalAllocatedBytes(precise: true) - allocated;
+
+            // The first round warms up the fusion code.
+            if (round >= 0)
+            {
+                frames += budget.FusingFramesPerRound;
+                seconds += elapsed;
+                bytes += roundBytes;
+
+                // A fusion takes two gems out of the collector and puts one in.
+                fusions += before + budget.FusingGems - level.CollectorCount;
+            }
+        }
+
+        return new FusingFigures(
+            PerSecond(frames, seconds),
+            frames == 0 ? 0 : (double)bytes / frames,
+            budget.FusingRounds == 0 ? 0 : (double)fusions / budget.FusingRounds);
+    }
+
+    private (double Microseconds, double Bytes) MeasureHint(BenchBudget budget)
+    {
+        using var level = BenchLevel.Start(_content, _scene);
+        level.ArrangeWithoutGroup();
+        var warmUp = Math.Min(budget.HintSearches, 20);
+        for (var i = 0; i < warmUp; i++)
+        {
+            level.RestoreArrangement();
+            level.FindHint();
+        }
+
+        var seconds = 0.0;
+        var bytes = 0L;
+        for (var i = 0; i < budget.HintSearches; i++)
+        {
+            level.RestoreArrangement();
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            var start = _clock.GetTimestamp();
+            level.FindHint();
+            seconds += _clock.GetElapsedTime(start).TotalSeconds;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+        }
+
+        return budget.HintSearches == 0 ? (0, 0) : (seconds * 1e6 / budget.HintSearches, (double)bytes / budget.HintSearches);
+    }
+
+    private double MeasureSettingWrites(BenchBudget budget, string dataDirectory)
+    {
+        using var log = new GameLog();
+        using var settings = StoredSettings.Open(dataDirectory, log);
+        for (var i = 0; i < Math.Min(budget.SettingWrites, 50); i++)
+        {
+            settings.SetInt(SettingKey, -i);
+        }
+
+        var start = _clock.GetTimestamp();
+        for (var i = 0; i < budget.SettingWrites; i++)
+        {
+            settings.SetInt(SettingKey, i);
+        }
+
+        var seconds = _clock.GetElapsedTime(start).TotalSeconds;
+        return budget.SettingWrites == 0 ? 0 : seconds * 1e6 / budget.SettingWrites;
+    }
+
+    private (double Milliseconds, double Bytes) MeasureLevelLoads(BenchBudget budget)
+    {
+        var seconds = 0.0;
+        var bytes = 0L;
+        for (var load = -1; load < budget.LevelLoads; load++)
+        {
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            var start = _clock.GetTimestamp();
+            using var level = BenchLevel.Load(_content, _scene);
+            level.Step();
+            var elapsed = _clock.GetElapsedTime(start).TotalSeconds;
+            if (load >= 0)
+            {
+                seconds += elapsed;
+                bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+            }
+        }
+
+        return budget.LevelLoads == 0 ? (0, 0) : (seconds * 1e3 / budget.LevelLoads, (double)bytes / budget.LevelLoads);
+    }
+
+    /// <summary>Moves the bot chooses, played through the pointer on fresh games of the level; only the frames of a
+    /// move count, from the press until the board takes input again, not the bot's choosing.</summary>
+    private PlayFigures MeasureMoves(BenchBudget budget)
+    {
+        const int MaxIdleRounds = 20;
+        var moves = 0;
+        var bytes = 0L;
+        var seed = 1UL;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var gen0 = GC.CollectionCount(0);
+        while (moves < budget.Moves)
+        {
+            using var level = BenchLevel.Start(_content, _scene, seed++);
+            var idle = 0;
+            while (moves < budget.Moves && !BenchLevel.IsOver && idle < MaxIdleRounds)
+            {
+                if (BenchLevel.ChooseMove() is not { } chain)
+                {
+                    // Input is off for a while, or the board waits for its hint to shuffle.
+                    level.RunFor(BotPlayer.CanPress ? SelectionManager.HintDelaySeconds + 0.5 : 0.5);
+                    idle++;
+                    continue;
+                }
+
+                idle = 0;
+                var allocated = GC.GetAllocatedBytesForCurrentThread();
+                level.PlayMove(chain);
+                bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+                moves++;
+            }
+
+            if (idle >= MaxIdleRounds)
+            {
+                throw new InvalidOperationException($"{_scene}: the bot found no move for {MaxIdleRounds} rounds.");
+            }
+        }
+
+        return new PlayFigures(moves, moves == 0 ? 0 : (double)bytes / moves, (int)(seed - 1), GC.CollectionCount(0) - gen0);
+    }
+
+    private static double PerSecond(long count, double seconds) => seconds > 0 ? count / seconds : 0;
+
+    private readonly record struct RestFigures(double FramesPerSecond, long Bytes, double BytesPerFrame, double MainThreadBytesPerFrame, int Gen0, int Gen1, int Gen2);
+
+    private readonly record struct PlayFigures(int Moves, double BytesPerMove, int Games, int Gen0);
+
+    private readonly record struct FusingFigures(double FramesPerSecond, double BytesPerFrame, double FusionsPerRound);
+}

@@ -1,0 +1,181 @@
+using System.Globalization;
+using GemFuse.Game.Board;
+using GemFuse.Game.Levels;
+using GemFuse.Game.Scenes;
+
+namespace GemFuse.Tools.Check;
+
+/// <summary>
+/// Checks a content folder the way the game will use it and reports every problem it finds, one line each naming the
+/// file and the field: the scene list, the tuning file, each level file, and what they promise each other (every
+/// listed level has a level scene, the loop start is listed, each scene's level file has the scene's level number).
+/// </summary>
+public static class LevelsCheck
+{
+    /// <summary>Goal slots in the header of a level scene.</summary>
+    public const int GoalSlots = 3;
+
+    /// <summary>Wider boards reach under the collector.</summary>
+    public const int MaxColumns = 8;
+
+    /// <summary>The problems of the content in <paramref name="contentDirectory"/>; empty when it is sound. Also
+    /// answers how many files were read.</summary>
+    public static List<string> Run(string contentDirectory, out int filesChecked)
+    {
+        ArgumentNullException.ThrowIfNull(contentDirectory);
+        var problems = new List<string>();
+        filesChecked = 0;
+
+        SceneListFile? sceneList = null;
+        filesChecked++;
+        try
+        {
+            sceneList = SceneListFile.Load(Path.Combine(contentDirectory, "scenes.json"), GameContentPaths.SceneListFile);
+        }
+        catch (ContentException ex)
+        {
+            problems.Add(ex.Message);
+        }
+
+        TuningFile? tuning = null;
+        filesChecked++;
+        try
+        {
+            tuning = TuningFile.Load(Path.Combine(contentDirectory, "tuning.json"), GameContentPaths.TuningFile);
+        }
+        catch (ContentException ex)
+        {
+            problems.Add(ex.Message);
+        }
+
+        if (sceneList is not null)
+        {
+            for (var buildIndex = SceneListFile.FirstLevelBuildIndex; buildIndex < sceneList.Scenes.Count; buildIndex++)
+            {
+                var name = sceneList.Scenes[buildIndex];
+                var file = GameContent.LevelFilePath(contentDirectory, name);
+                if (!File.Exists(file))
+                {
+                    problems.Add($"{sceneList.Path}: {SceneListFile.EntryPath(buildIndex)}: the level scene '{name}' has no level file {GameContentPaths.LevelPath(name)}");
+                    continue;
+                }
+
+                filesChecked++;
+                try
+                {
+                    var level = LevelFileLoader.Load(file, GameContentPaths.LevelPath(name));
+                    CheckLevel(level, buildIndex - 1, problems);
+                }
+                catch (ContentException ex)
+                {
+                    problems.Add(ex.Message);
+                }
+            }
+        }
+
+        if (sceneList is not null && tuning is not null)
+        {
+            CheckLevelList(sceneList, tuning, problems);
+        }
+
+        return problems;
+    }
+
+    private static void CheckLevel(LevelFile level, int levelNumber, List<string> problems)
+    {
+        void Problem(string field, string text) => problems.Add($"{level.Path}: {field}: {text}");
+
+        var goals = level.Data.GemOptionsList;
+        if (goals.Count == 0)
+        {
+            Problem("$.data.GemOptionsList", "no goals: the level would be won by its first move");
+        }
+        else if (goals.Count > GoalSlots)
+        {
+            Problem("$.data.GemOptionsList", string.Create(CultureInfo.InvariantCulture, $"a level shows at most {GoalSlots} goals, found {goals.Count}"));
+        }
+
+        var designerGems = new int[(int)GemModels.ModelAll + 1];
+        var width = 0;
+        var height = 0;
+        foreach (var (column, row, gem) in level.Cells())
+        {
+            width = Math.Max(width, column + 1);
+            height = Math.Max(height, row + 1);
+            if (gem is { } model)
+            {
+                designerGems[(int)model]++;
+            }
+        }
+
+        for (var i = 0; i < goals.Count; i++)
+        {
+            var model = goals[i].gemModel;
+            // New gems are drawn from minGemValue up and fusions only make higher models: a lower goal model can be
+            // met only by the designer's own gems of it.
+            if (model != GemModels.ModelAll && (int)model < level.MinGemValue && designerGems[(int)model] < Math.Max(goals[i].targetGemCount, SelectionManager.MinimumChain))
+            {
+                Problem(string.Create(CultureInfo.InvariantCulture, $"$.data.GemOptionsList[{i}].gemModel"),
+                    string.Create(CultureInfo.InvariantCulture, $"{model} can never be collected {goals[i].targetGemCount} times: new gems start at model {level.MinGemValue}"));
+            }
+        }
+
+        for (var line = 0; line < level.Board.Count; line++)
+        {
+            if (level.Board[line].Length > MaxColumns)
+            {
+                Problem(string.Create(CultureInfo.InvariantCulture, $"$.board[{line}]"),
+                    string.Create(CultureInfo.InvariantCulture, $"a row holds at most {MaxColumns} cells so the collector stays beside the board, found {level.Board[line].Length}"));
+            }
+        }
+
+        if (level.Data.gridSizeX != width)
+        {
+            Problem("$.data.gridSizeX", string.Create(CultureInfo.InvariantCulture, $"the board is {width} columns wide, found {level.Data.gridSizeX}"));
+        }
+
+        if (level.Data.gridSizeY != height)
+        {
+            Problem("$.data.gridSizeY", string.Create(CultureInfo.InvariantCulture, $"the board is {height} rows high, found {level.Data.gridSizeY}"));
+        }
+
+        if (level.Data.level != levelNumber)
+        {
+            Problem("$.data.level", string.Create(CultureInfo.InvariantCulture, $"the scene {level.Name} is level {levelNumber} (build index {levelNumber + 1}), found {level.Data.level}"));
+        }
+    }
+
+    private static void CheckLevelList(SceneListFile sceneList, TuningFile tuning, List<string> problems)
+    {
+        void Problem(string field, string text) => problems.Add($"{tuning.Path}: {field}: {text}");
+
+        var levels = tuning.TunedLevels;
+        var lastLevel = sceneList.Scenes.Count - 2;
+        var missing = levels.Where(v => v < 1 || v > lastLevel).Distinct().ToList();
+        foreach (var level in missing)
+        {
+            Problem("$.levelsStr", string.Create(CultureInfo.InvariantCulture, $"level {level} has no level scene: the scene list holds levels 1 to {lastLevel}"));
+        }
+
+        if (!levels.Contains(tuning.levelLoopStartLevel))
+        {
+            Problem("$.levelLoopStartLevel", string.Create(CultureInfo.InvariantCulture, $"level {tuning.levelLoopStartLevel} is not in levelsStr, so the loop would have no start"));
+        }
+
+        if (tuning.difficultyList.Count < levels.Count)
+        {
+            Problem("$.difficultyList", string.Create(CultureInfo.InvariantCulture, $"{tuning.difficultyList.Count} entries for the {levels.Count} levels of levelsStr: every list position needs one"));
+        }
+
+        string[] codes = ["ez", "me", "ha", "ep"];
+        for (var i = 0; i < tuning.difficultyList.Count; i++)
+        {
+            var difficulty = Array.IndexOf(codes, tuning.difficultyList[i]);
+            if (difficulty >= tuning.additionalMoveCountsList.Count)
+            {
+                Problem(string.Create(CultureInfo.InvariantCulture, $"$.difficultyList[{i}]"),
+                    string.Create(CultureInfo.InvariantCulture, $"'{tuning.difficultyList[i]}' needs entry {difficulty} of additionalMoveCountsList, which holds {tuning.additionalMoveCountsList.Count}"));
+            }
+        }
+    }
+}

@@ -1,0 +1,38 @@
+namespace GemFuse.Tools.Soak;
+
+/// <summary>What a soak run played and found.</summary>
+/// <param name="Moves">Moves played (chains that spent a move).</param>
+/// <param name="LevelsStarted">Level scenes that reached a playable board, restarts and reloads included.</param>
+/// <param name="Wins">Win screens passed through their next-level button.</param>
+/// <param name="Losses">Lose screens met.</param>
+/// <param name="MovesBought">Lose screens left by buying moves with coins.</param>
+/// <param name="Restarts">Lose screens left through the restart button.</param>
+/// <param name="Pauses">Pause and resume notices sent.</param>
+/// <param name="Reloads">Scene reloads between moves.</param>
+/// <param name="Frames">Frames stepped.</param>
+/// <param name="GameSeconds">Game time played.</param>
+/// <param name="FaultCount">Broken promises found, all of them.</param>
+/// <param name="Faults">The first of them, one line each.</param>
+/// <param name="MemorySamples">The heap after full collections: after the warm-up, then now and then, and at the end.</param>
+/// <param name="StopReason">Why the run ended: "moves", "deadline" or "faults".</param>
+public sealed record SoakReport(
+    long Moves,
+    long LevelsStarted,
+    long Wins,
+    long Losses,
+    long MovesBought,
+    long Restarts,
+    long Pauses,
+    long Reloads,
+    long Frames,
+    double GameSeconds,
+    long FaultCount,
+    IReadOnlyList<string> Faults,
+    IReadOnlyList<SoakMemorySample> MemorySamples,
+    string StopReason)
+{
+    /// <summary>The first sample, taken after the warm-up (or at the end of a run too short for one).</summary>
+    public SoakMemorySample? AfterWarmUp => MemorySamples.Count > 0 ? MemorySamples[0] : null;
+
+    public SoakMemorySample? AtEnd => MemorySamples.Count > 0 ? MemorySamples[^1] : null;
+}
