@@ -2,7 +2,6 @@ using System.Globalization;
 using GemFuse.Engine.Logging;
 using GemFuse.Engine.Storage;
 using GemFuse.Game.Economy;
-using GemFuse.Game.Tests.Harness;
 
 namespace GemFuse.Game.Tests.Economy;
 

@@ -1,5 +1,4 @@
 using GemFuse.Game.Scenes;
-using GemFuse.Game.Tests.Harness;
 
 namespace GemFuse.Game.Tests.Scenes;
 

@@ -1,6 +1,5 @@
 using GemFuse.Game.Board;
 using GemFuse.Game.Scenes;
-using GemFuse.Game.Tests.Harness;
 using GemFuse.Tools.Bench;
 using GemFuse.Tools.Bot;
 

@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using GemFuse.Game.Scenes;
-using GemFuse.Game.Tests.Harness;
 using GemFuse.Tools.Check;
 
 namespace GemFuse.Tools.Tests.Check;

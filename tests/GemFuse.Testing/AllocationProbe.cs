@@ -1,7 +1,7 @@
-namespace GemFuse.Game.Tests.Harness;
+namespace GemFuse.Testing;
 
 /// <summary>Measures what a repeated piece of work allocates once it runs warm.</summary>
-internal static class AllocationProbe
+public static class AllocationProbe
 {
     /// <summary>
     /// Runs <paramref name="round"/> warm, then counts the bytes of <paramref name="rounds"/> rounds, a few times over,

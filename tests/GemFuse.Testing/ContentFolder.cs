@@ -1,7 +1,7 @@
-namespace GemFuse.Game.Tests.Harness;
+namespace GemFuse.Testing;
 
 /// <summary>Copies of the shipped content that a test may break in its own way.</summary>
-internal static class ContentFolder
+public static class ContentFolder
 {
     public static void Copy(string from, string to)
     {
