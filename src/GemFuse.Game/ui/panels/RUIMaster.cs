@@ -160,13 +160,13 @@ public class RUIMaster : Component
         _ = Rect;
     }
 
-    // Listeners added while the event is being raised wait for the next time.
+    // Raised from a copy: a listener that adds or removes listeners (itself included) changes the next raise, never
+    // which of the listeners present now are called.
     private static void Raise(List<Action> listeners)
     {
-        var count = listeners.Count;
-        for (var i = 0; i < count && i < listeners.Count; i++)
+        foreach (var listener in listeners.ToArray())
         {
-            listeners[i]();
+            listener();
         }
     }
 

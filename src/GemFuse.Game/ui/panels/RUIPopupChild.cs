@@ -89,10 +89,10 @@ public class RUIPopupChild : RUIMaster
         }
 
         var answer = (CallbackResult)result;
-        var count = callback.Count;
-        for (var i = 0; i < count && i < callback.Count; i++)
+        // From a copy, so that a handler taking itself or another off the list cannot make the next one miss the answer.
+        foreach (var handler in callback.ToArray())
         {
-            callback[i](answer);
+            handler(answer);
         }
 
         callback.Clear();

@@ -99,6 +99,53 @@ public sealed class RUIPopupTests
         Assert.Equal(0f, popup.myCanvasGroup!.Alpha);
     }
 
+    /// <summary>A listener that takes itself, or one heard before it, off the list while the event runs must not
+    /// cost the listener after it its call.</summary>
+    [Theory]
+    [InlineData("end", "itself")]
+    [InlineData("end", "the first")]
+    [InlineData("dynamic end", "itself")]
+    [InlineData("dynamic end", "the first")]
+    [InlineData("result", "itself")]
+    [InlineData("result", "the first")]
+    public void Every_listener_present_when_an_event_starts_hears_it_once_in_order_though_one_is_removed_meanwhile(string raised, string removes)
+    {
+        using var scene = new PanelTestScene();
+        scene.AddPopupRegistry(("message", AnimationType.alpha));
+        scene.Step();
+        var popup = RUIPopup.Get("message")!;
+        var heard = new List<string>();
+        if (raised == "result")
+        {
+            var first = (Action<CallbackResult>)(_ => heard.Add("first"));
+            Action<CallbackResult>? second = null;
+            second = _ =>
+            {
+                heard.Add("second");
+                popup.callback.Remove(removes == "itself" ? second! : first);
+            };
+            popup.AddCallback(first).AddCallback(second).AddCallback(_ => heard.Add("third"));
+
+            popup.CallbackInvoke(1);
+        }
+        else
+        {
+            var listeners = raised == "end" ? popup.onEnd : popup.dynamicOnEnd;
+            var first = () => heard.Add("first");
+            Action? second = null;
+            second = () =>
+            {
+                heard.Add("second");
+                listeners.Remove(removes == "itself" ? second! : first);
+            };
+            listeners.AddRange([first, second, () => heard.Add("third")]);
+
+            popup.AnimationFinish();
+        }
+
+        Assert.Equal(["first", "second", "third"], heard);
+    }
+
     [Fact]
     public void A_result_without_handlers_just_closes_the_popup()
     {
