@@ -11,6 +11,7 @@ public sealed class StateHandler : IDisposable
     private readonly Queue<IState> _stateQueue = new();
     private IState? _currentState;
     private bool _isCurrentStateCompleted;
+    private bool _isCurrentStateLeft;
     private Action<IState>? _onNewStateStarted;
     private Action<IState>? _onStateCompleted;
     private Action? _onStateQueueEmptied;
@@ -46,15 +47,17 @@ public sealed class StateHandler : IDisposable
     }
 
     /// <summary>
-    /// Completes the current state, then begins the next queued one and returns it. With nothing queued it tells the
-    /// emptied listeners, returns none and leaves the completed state current.
+    /// Completes the current state and tells the completed listeners, then begins the next queued one and returns it.
+    /// With nothing queued it tells the emptied listeners, returns none and leaves the completed state current. A state
+    /// already completed by <see cref="CompleteCurrentState"/> is not completed again, but its listeners are told.
     /// </summary>
     public IState? Next()
     {
-        if (_currentState is not null && !_isCurrentStateCompleted)
+        if (_currentState is not null && !_isCurrentStateLeft)
         {
             CompleteCurrentState();
             OnStateCompleted();
+            _isCurrentStateLeft = true;
         }
 
         if (_stateQueue.Count == 0)
@@ -65,6 +68,7 @@ public sealed class StateHandler : IDisposable
 
         _currentState = _stateQueue.Dequeue();
         _isCurrentStateCompleted = false;
+        _isCurrentStateLeft = false;
         StartCurrentState();
         OnNewStateStarted();
         return _currentState;

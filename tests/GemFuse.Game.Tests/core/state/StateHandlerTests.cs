@@ -35,6 +35,28 @@ public sealed class StateHandlerTests
     }
 
     [Fact]
+    public void Next_after_a_state_was_completed_by_hand_still_tells_the_completed_listeners_once()
+    {
+        var log = new List<string>();
+        var a = new RecordingState("a", log);
+        var b = new RecordingState("b", log);
+        using var handler = Observed(new StateHandler(), log);
+        handler.AddState(a).AddState(b).Next();
+        Drain(log);
+
+        handler.CompleteCurrentState();
+        Assert.Equal(["a completes"], Drain(log));
+
+        Assert.Same(b, handler.Next());
+        Assert.Equal(["completed a", "b begins", "started b"], Drain(log));
+
+        handler.CompleteCurrentState();
+        Assert.Null(handler.Next());
+        Assert.Null(handler.Next());
+        Assert.Equal(["b completes", "completed b", "emptied", "emptied"], log);
+    }
+
+    [Fact]
     public void Next_on_a_new_handler_with_nothing_queued_only_tells_that_the_queue_is_empty()
     {
         var log = new List<string>();
