@@ -4,6 +4,7 @@ using GemFuse.Engine.Mathematics;
 using GemFuse.Engine.Rendering;
 using GemFuse.Engine.Scenes;
 using GemFuse.Engine.UI;
+using GemFuse.Game.Devtools;
 using GemFuse.Game.Feedback;
 using GemFuse.Game.Levels;
 using GemFuse.Game.Ui.Settings;
@@ -12,8 +13,9 @@ namespace GemFuse.Game.Scenes;
 
 /// <summary>
 /// The loading scene, build index 0, where a run starts: it creates the parts that live for the whole run (the tuned
-/// parameters, read over by the remote configuration; the level sequence; the frame-rate watchdog), files the level
-/// assets, and shows the game's name over a bar that fills, then loads the stored level.
+/// parameters, read over by the remote configuration; the level sequence; the frame-rate watchdog; the developer
+/// console's holder, hidden unless the tuned debug flag is on), files the level assets, and shows the game's name over
+/// a bar that fills, then loads the stored level.
 /// </summary>
 public static class LoadingSceneBuilder
 {
@@ -35,6 +37,7 @@ public static class LoadingSceneBuilder
         content.Tuning.CreateManager(host);
         new GameObject(host, "ScenesManager").AddComponent<ScenesManager>();
         new GameObject(host, "OptimizationManager").AddComponent<OptimizationManager>();
+        new GameObject(host, "DebugConsole").AddComponent<DebugConsole>();
         FileLevelAssets(host, content);
 
         var camera = new GameObject(host, "Main Camera") { Tag = Camera.MainCameraTag };

@@ -1,6 +1,8 @@
 using GemFuse.Engine;
 using GemFuse.Engine.Logging;
+using GemFuse.Engine.Scenes;
 using GemFuse.Engine.Storage;
+using GemFuse.Game.Devtools;
 using GemFuse.Game.Feedback;
 using GemFuse.Game.Levels;
 using GemFuse.Game.Scenes;
@@ -86,6 +88,33 @@ public sealed class LoadingSceneTests
 
             host.RunFor(ABManager.Instance.loadingSceneDelayTime + 0.1, Frame);
             Assert.Equal("Level03", host.Scenes.ActiveScene.Name);
+        }
+        finally
+        {
+            RemoteConfig.SetInstance(RemoteConfig.Empty);
+        }
+    }
+
+    [Fact]
+    public void With_the_debug_flag_on_one_developer_console_holder_lives_from_the_loading_scene_through_every_level_load()
+    {
+        RemoteConfig.SetInstance(RemoteConfig.Parse("remote-config.json", """{ "isShowDebugMenu": true }"""));
+        try
+        {
+            using var host = Start();
+            var console = DebugConsole.Instance;
+            Assert.True(Component.Exists(console), "the loading scene holds the console");
+
+            host.RunFor(ABManager.Instance!.loadingSceneDelayTime + 0.1, Frame);
+            Assert.Equal("Level01", host.Scenes.ActiveScene.Name);
+            ScenesManager.Instance!.levelIndex = 1;
+            ScenesManager.Instance.LoadScene();
+            host.RunFrames(3, Frame);
+
+            Assert.Equal("Level02", host.Scenes.ActiveScene.Name);
+            Assert.Same(console, DebugConsole.Instance);
+            Assert.True(console!.GameObject.ActiveInHierarchy);
+            Assert.Single(host.Scenes.FindObjectsOfType<DebugConsole>());
         }
         finally
         {
