@@ -65,9 +65,16 @@ public sealed partial class UIManager
     private static string FixedPoint(double value, int decimals, CultureInfo culture)
     {
         var format = decimals == 0 ? "F0" : "F" + decimals.ToString(CultureInfo.InvariantCulture);
-        if (!double.IsFinite(value) || Math.Abs(value) >= 1e27)
+        if (!double.IsFinite(value))
         {
             return value.ToString(format, culture);
+        }
+
+        if (Math.Abs(value) >= 1e27)
+        {
+            // Past what a decimal holds. "F" would write every binary digit (-1e27 as -1000000000000000013287555072);
+            // a custom pattern writes a double to 15 significant digits, and a value this large has no fraction left.
+            return value.ToString(decimals == 0 ? "0" : "0." + new string('0', decimals), culture);
         }
 
         // The conversion to decimal keeps 15 significant digits.

@@ -25,6 +25,9 @@ public sealed class NumberFormattingTests
     [InlineData(1e15, "1.00q", "1q", "1.0q")]
     [InlineData(1e57, "1.00Oc", "1Oc", "1.0Oc")]
     [InlineData(1e60, "1000.00Oc", "1000Oc", "1000.0Oc")]
+    [InlineData(-9.99999999999999e26, "-999999999999999000000000000", "-999999999999999000000000000", "-999999999999999000000000000.0")]
+    [InlineData(-1e27, "-1000000000000000000000000000", "-1000000000000000000000000000", "-1000000000000000000000000000.0")]
+    [InlineData(-1.2345678901234567e30, "-1234567890123460000000000000000", "-1234567890123460000000000000000", "-1234567890123460000000000000000.0")]
     public void Amounts_have_their_short_forms(double amount, string counter, string price, string oneDecimal)
     {
         var saved = CultureInfo.CurrentCulture;
