@@ -40,7 +40,7 @@ public static class LevelHelperRepository
     }
 
     /// <summary>A level asset chosen uniformly at random.</summary>
-    /// <exception cref="ArgumentOutOfRangeException">The folder holds no level asset.</exception>
+    /// <exception cref="IndexOutOfRangeException">The folder holds no level asset.</exception>
     public static LevelHelper GetRandomLevel() => levelHelperRepository.Items.GetRandomItem();
 
     public static int LevelHelperCount() => levelHelperRepository.Items.Count;

@@ -55,7 +55,8 @@ public sealed class CollectionHelperTests
         using var host = CoreTestHost.Create();
         var items = Enumerable.Range(0, count);
 
-        Assert.Throws<ArgumentOutOfRangeException>(() => filterPassesNone ? items.GetRandomItem(_ => false) : items.GetRandomItem());
+        var error = Assert.Throws<IndexOutOfRangeException>(() => filterPassesNone ? items.GetRandomItem(_ => false) : items.GetRandomItem());
+        Assert.Equal("There is no item to choose: the sequence is empty or no item passes the filter.", error.Message);
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public static class CollectionHelper
 
     /// <summary>A uniformly chosen item among those that pass <paramref name="predicate"/> (all items when none).</summary>
     /// <exception cref="ArgumentNullException">The sequence is missing.</exception>
-    /// <exception cref="ArgumentOutOfRangeException">The sequence is empty, or no item passes.</exception>
+    /// <exception cref="IndexOutOfRangeException">The sequence is empty, or no item passes.</exception>
     public static T GetRandomItem<T>(this IEnumerable<T> source, Func<T, bool>? predicate = null)
     {
         // The sequence is the extension's receiver: callers know it as "this".
@@ -66,7 +66,8 @@ public static class CollectionHelper
     {
         if (candidateCount == 0)
         {
-            throw new ArgumentOutOfRangeException(nameof(candidateCount), candidateCount, "There is no item to choose: the sequence is empty or no item passes the filter.");
+            // The error an index into no candidates gives, with a message that says why there was none.
+            throw new IndexOutOfRangeException("There is no item to choose: the sequence is empty or no item passes the filter.");
         }
 
         return candidates[Random.Range(0, candidateCount)];
