@@ -63,6 +63,12 @@ internal static class GameLauncher
             return ExitCodes.Usage;
         }
 
+        if (options.RecordPath is { } recordPath && CannotWrite(recordPath) is { } recordProblem)
+        {
+            error.WriteLine($"{ProgramCommandLine.ProgramName}: cannot record to {recordPath}: {recordProblem}");
+            return ExitCodes.Failure;
+        }
+
         using var log = new GameLog(error);
         GameHost? host = null;
         try
@@ -225,6 +231,20 @@ internal static class GameLauncher
 
     /// <summary>What a recorded session needs besides its frames: the stored values it found and its clock.</summary>
     private sealed record Recording(FirstReadSettingsStore Capture, HostRealTimeClock Clock);
+
+    /// <summary>Why a trace cannot be written to <paramref name="path"/>, or none when it can.</summary>
+    internal static string? CannotWrite(string path)
+    {
+        try
+        {
+            InputTrace.CheckWritable(path);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return OneLine(ex.Message);
+        }
+    }
 
     private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
 
