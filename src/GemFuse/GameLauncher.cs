@@ -63,6 +63,12 @@ internal static class GameLauncher
             return ExitCodes.Usage;
         }
 
+        if (File.Exists(remoteConfigPath) && FileKind.FindNotRegular(remoteConfigPath) is { } kind)
+        {
+            error.WriteLine($"{ProgramCommandLine.ProgramName}: could not start: {remoteConfigPath}: is {kind}, not a regular file; a remote configuration must be one");
+            return ExitCodes.Failure;
+        }
+
         if (options.RecordPath is { } recordPath && CannotWrite(recordPath) is { } recordProblem)
         {
             error.WriteLine($"{ProgramCommandLine.ProgramName}: cannot record to {recordPath}: {recordProblem}");
@@ -89,7 +95,7 @@ internal static class GameLauncher
             string? remoteText = null;
             if (File.Exists(remoteConfigPath) && options.RecordPath is not null)
             {
-                remoteText = File.ReadAllText(remoteConfigPath);
+                remoteText = RemoteConfig.ReadText(remoteConfigPath, remoteConfigPath);
                 RemoteConfig.SetInstance(RemoteConfig.Parse(remoteConfigPath, remoteText, log));
             }
             else

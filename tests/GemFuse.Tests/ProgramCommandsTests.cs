@@ -100,6 +100,32 @@ public sealed class ProgramCommandsTests
         Assert.Contains("not valid JSON", line, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("fifo", "a named pipe")]
+    [InlineData("/dev/zero", "a character device")]
+    public void A_remote_configuration_that_is_no_regular_file_is_refused_at_once(string source, string kind)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            // Only Linux is asked for the kind of a file; elsewhere the size limit keeps a device out.
+            return;
+        }
+
+        using var temp = new TempDirectory();
+        var path = source;
+        if (source == "fifo")
+        {
+            path = Path.Combine(temp.Path, "remote.json");
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path);
+            mkfifo.WaitForExit();
+        }
+
+        var run = ProgramRun.Of("--headless", "--frames", "1", "--remote-config", path, "--data-dir", temp.Path);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal($"gemfuse: could not start: {path}: is {kind}, not a regular file; a remote configuration must be one", Assert.Single(run.ErrorLines));
+    }
+
     [Fact]
     public void The_bot_prints_one_json_object_with_a_line_per_level()
     {
