@@ -35,6 +35,14 @@ internal static class GameLauncher
         try
         {
             dataDirectory = DataFolder.Resolve(options.DataDirectory);
+            var length = System.Text.Encoding.UTF8.GetByteCount(dataDirectory);
+            if (length > StoredSettings.MaxDataFolderPathBytes)
+            {
+                // The settings could only be kept in memory there; better to say so before the first level is played.
+                throw new ArgumentException(string.Create(CultureInfo.InvariantCulture,
+                    $"its path is {length} bytes long, and the settings file allows at most {StoredSettings.MaxDataFolderPathBytes}; choose a shorter one with --data-dir"));
+            }
+
             Directory.CreateDirectory(dataDirectory);
             hold = DataFolderLock.TryTake(dataDirectory);
         }
