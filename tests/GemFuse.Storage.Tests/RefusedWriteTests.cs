@@ -44,7 +44,7 @@ public sealed class RefusedWriteTests : IDisposable
             Assert.Equal(3, settings.GetInt("TotalPlayedLevel"));
             Assert.Single(settings.ReadEvents());
             Assert.Equal(4, settings.PendingWrites);
-            Assert.Equal(new SettingsProblem(SettingsProblemKind.NotSaving, "another program is using the settings file"), settings.Problem);
+            Assert.Equal(new SettingsProblem(SettingsProblemKind.NotSaving, "another program holds the settings file"), settings.Problem);
             Assert.False(settings.TryWritePending());
             Assert.Equal("100", Probe("coin"));
         }

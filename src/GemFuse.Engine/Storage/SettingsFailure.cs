@@ -34,7 +34,7 @@ internal static class SettingsFailure
             switch (code)
             {
                 case Busy or Locked:
-                    return "another program is using the settings file";
+                    return "another program holds the settings file";
                 case ReadOnly:
                     return "the settings file is read-only";
                 case Full:

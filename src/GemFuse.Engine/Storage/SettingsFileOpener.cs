@@ -146,7 +146,7 @@ internal static class SettingsFileOpener
         }
     }
 
-    private const string Damaged = "the settings file is damaged and cannot be replaced";
+    private const string Damaged = "the settings file is damaged";
 
     /// <summary>The settings of the sound file at <paramref name="path"/>; a call on it waits at most
     /// <see cref="StoredSettings.WriteWait"/> for the file.</summary>

@@ -7,5 +7,5 @@ public sealed record SettingsProblem(SettingsProblemKind Kind, string Reason)
     /// <summary>The one line the window shows.</summary>
     public string Notice => Kind == SettingsProblemKind.MemoryOnly
         ? $"Progress will not be kept: {Reason}."
-        : $"Progress is not being saved right now: {Reason}.";
+        : $"Progress is not saved right now: {Reason}.";
 }

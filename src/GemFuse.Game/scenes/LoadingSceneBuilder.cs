@@ -12,8 +12,9 @@ namespace GemFuse.Game.Scenes;
 
 /// <summary>
 /// The loading scene, build index 0, where a run starts: it creates the parts that live for the whole run (the tuned
-/// parameters, read over by the remote configuration; the level sequence; the frame-rate watchdog), files the level
-/// assets, and shows the game's name over a bar that fills, then loads the stored level.
+/// parameters, read over by the remote configuration; the level sequence; the frame-rate watchdog; the banner that
+/// says when progress is not being kept), files the level assets, and shows the game's name over a bar that fills,
+/// then loads the stored level.
 /// </summary>
 public static class LoadingSceneBuilder
 {
@@ -35,6 +36,7 @@ public static class LoadingSceneBuilder
         content.Tuning.CreateManager(host);
         new GameObject(host, "ScenesManager").AddComponent<ScenesManager>();
         new GameObject(host, "OptimizationManager").AddComponent<OptimizationManager>();
+        SettingsNoticeTemplate.Build(host);
         FileLevelAssets(host, content);
 
         var camera = new GameObject(host, "Main Camera") { Tag = Camera.MainCameraTag };

@@ -58,7 +58,7 @@ public sealed class LevelPlayTests
 
         Assert.True(store.RefusedWrites > 0);
         Assert.Equal(GemFuse.Engine.Storage.SettingsProblemKind.NotSaving, settings.Problem?.Kind);
-        Assert.Equal("Progress is not being saved right now: another program is using the settings file.", settings.Problem?.Notice);
+        Assert.Equal("Progress is not saved right now: another program holds the settings file.", settings.Problem?.Notice);
         Assert.Equal(play.Level.TargetGold, ScoreManager.Instance!.coin);
         Assert.Equal(2, settings.GetInt(LevelManager.TotalPlayedLevelKey));
 
