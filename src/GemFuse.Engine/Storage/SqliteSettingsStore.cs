@@ -549,7 +549,8 @@ public sealed class SqliteSettingsStore : ISettingsStore
         return command.ExecuteScalar();
     }
 
-    /// <summary>A statement kept for the store's life, so SQLite compiles it once. Its first parameter is always the key.</summary>
+    /// <summary>A statement kept for the store's life, so SQLite compiles it once. The first parameter of those that
+    /// take a key is the key.</summary>
     private SqliteStatement Prepare(string sql)
     {
         var statement = new SqliteStatement(_connection.Handle!, sql, _path);

@@ -71,7 +71,8 @@ public sealed class StoredSettings : IDisposable
                 {
                     long number and >= int.MinValue and <= int.MaxValue => Known.Integer((int)number),
                     string text => Known.Text(text),
-                    _ => Known.Absent,
+                    // An integer outside the int range (the file edited by hand): there, but no value of ours.
+                    _ => Known.Unreadable,
                 };
             }
 
@@ -289,6 +290,7 @@ public sealed class StoredSettings : IDisposable
 
         known = _store.TryGetInt(key, out var number) ? Known.Integer(number)
             : _store.TryGetString(key, out var text) ? Known.Text(text)
+            : _store.HasKey(key) ? Known.Unreadable
             : Known.Absent;
         _known[key] = known;
         return known;
@@ -358,11 +360,14 @@ public sealed class StoredSettings : IDisposable
         Absent,
         Integer,
         Text,
+        Unreadable,
     }
 
     private readonly record struct Known(KnownKind Kind, int Number, string? Value)
     {
         public static Known Absent => default;
+
+        public static Known Unreadable => new(KnownKind.Unreadable, 0, null);
 
         public static Known Integer(int number) => new(KnownKind.Integer, number, null);
 
