@@ -36,6 +36,8 @@ public static class SettingsNoticeTemplate
         var text = Element(banner, "Text", Centre, Vector2.Zero, size)
             .AddComponent(new TextLabel { FontSize = FontSize, Color = Ink, RichText = false, RaycastTarget = false });
 
+        // Hidden until the settings report a problem.
+        banner.SetActive(false);
         var notice = root.AddComponent<SettingsNotice>();
         notice.banner = banner;
         notice.label = text;

@@ -41,7 +41,6 @@ public sealed class SettingsNotice : Component
 
         Instance = this;
         DontDestroyOnLoad(GameObject);
-        banner?.SetActive(false);
     }
 
     protected override void Update()
