@@ -118,6 +118,7 @@ public sealed class GameHost : IDisposable
     /// <item>End of frame: routines waiting for the end of the frame resume.</item>
     /// <item>Destruction: objects and components destroyed during the frame go (disable and destroy calls); then a
     /// requested scene load replaces the active scene, whose new components are created but start next frame.</item>
+    /// <item>Settings the file refused earlier are tried again, at most once a second.</item>
     /// </list>
     /// </summary>
     public void Step(float deltaSeconds)
@@ -136,6 +137,7 @@ public sealed class GameHost : IDisposable
         Routines.RunEndOfFramePass();
         Scenes.ProcessEndOfFrame();
         Routines.Compact();
+        Settings.RetryPendingWrites();
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="deltaSeconds"/> each.</summary>

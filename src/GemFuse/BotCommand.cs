@@ -206,6 +206,12 @@ internal sealed class BotCommand
     /// of its own that is removed afterwards. Progress goes to the error stream, the report to the output.</summary>
     private static int RunSoak(BotOptions options, GameContent content, TextWriter output, TextWriter error)
     {
+        if (options.RecordPath is { } recordPath && GameLauncher.CannotWrite(recordPath) is { } recordProblem)
+        {
+            error.WriteLine($"{ProgramCommandLine.ProgramName}: cannot record to {recordPath}: {recordProblem}");
+            return ExitCodes.Failure;
+        }
+
         var folder = Path.Combine(Path.GetTempPath(), $"{ProgramCommandLine.ProgramName}-soak-{Guid.NewGuid():N}");
         var clock = Stopwatch.StartNew();
         var deadline = options.Minutes is { } minutes ? TimeSpan.FromMinutes(minutes) : TimeSpan.MaxValue;

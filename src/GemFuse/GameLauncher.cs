@@ -35,6 +35,14 @@ internal static class GameLauncher
         try
         {
             dataDirectory = DataFolder.Resolve(options.DataDirectory);
+            var length = System.Text.Encoding.UTF8.GetByteCount(dataDirectory);
+            if (length > StoredSettings.MaxDataFolderPathBytes)
+            {
+                // The settings could only be kept in memory there; better to say so before the first level is played.
+                throw new ArgumentException(string.Create(CultureInfo.InvariantCulture,
+                    $"its path is {length} bytes long, and the settings file allows at most {StoredSettings.MaxDataFolderPathBytes}; choose a shorter one with --data-dir"));
+            }
+
             Directory.CreateDirectory(dataDirectory);
             hold = DataFolderLock.TryTake(dataDirectory);
         }
@@ -63,6 +71,18 @@ internal static class GameLauncher
             return ExitCodes.Usage;
         }
 
+        if (File.Exists(remoteConfigPath) && FileKind.FindNotRegular(remoteConfigPath) is { } kind)
+        {
+            error.WriteLine($"{ProgramCommandLine.ProgramName}: could not start: {remoteConfigPath}: is {kind}, not a regular file; a remote configuration must be one");
+            return ExitCodes.Failure;
+        }
+
+        if (options.RecordPath is { } recordPath && CannotWrite(recordPath) is { } recordProblem)
+        {
+            error.WriteLine($"{ProgramCommandLine.ProgramName}: cannot record to {recordPath}: {recordProblem}");
+            return ExitCodes.Failure;
+        }
+
         using var log = new GameLog(error);
         GameHost? host = null;
         try
@@ -83,7 +103,7 @@ internal static class GameLauncher
             string? remoteText = null;
             if (File.Exists(remoteConfigPath) && options.RecordPath is not null)
             {
-                remoteText = File.ReadAllText(remoteConfigPath);
+                remoteText = RemoteConfig.ReadText(remoteConfigPath, remoteConfigPath);
                 RemoteConfig.SetInstance(RemoteConfig.Parse(remoteConfigPath, remoteText, log));
             }
             else
@@ -225,6 +245,20 @@ internal static class GameLauncher
 
     /// <summary>What a recorded session needs besides its frames: the stored values it found and its clock.</summary>
     private sealed record Recording(FirstReadSettingsStore Capture, HostRealTimeClock Clock);
+
+    /// <summary>Why a trace cannot be written to <paramref name="path"/>, or none when it can.</summary>
+    internal static string? CannotWrite(string path)
+    {
+        try
+        {
+            InputTrace.CheckWritable(path);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return OneLine(ex.Message);
+        }
+    }
 
     private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
 

@@ -22,6 +22,12 @@ internal static class Program
             return ExitCodes.Usage;
         }
 
+        if (result.Action is not { ClearsParseErrors: true } && commandLine.FindOptionBeforeCommand(result) is { } misplaced)
+        {
+            error.WriteLine(ProgramCommandLine.FormatError(misplaced));
+            return ExitCodes.Usage;
+        }
+
         commandLine.Root.SetAction(parsed => GameLauncher.Run(commandLine.ReadOptions(parsed), error));
         commandLine.Bot.Command.SetAction(parsed => BotCommand.Run(commandLine.Bot.ReadOptions(parsed), output, error));
         commandLine.LevelsCheck.Check.SetAction(parsed => LevelsCheckCommand.Run(commandLine.LevelsCheck.ReadDirectory(parsed), output, error));

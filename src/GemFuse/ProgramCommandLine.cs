@@ -278,6 +278,39 @@ internal sealed class ProgramCommandLine
         return Path.GetFullPath(value);
     }
 
+    /// <summary>The error for a game option written before a command, where it would do nothing, or none. The
+    /// error names the place it belongs when the command has an option of that name.</summary>
+    public string? FindOptionBeforeCommand(ParseResult result)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        if (result.CommandResult == result.RootCommandResult)
+        {
+            return null;
+        }
+
+        foreach (var option in result.RootCommandResult.Children.OfType<OptionResult>())
+        {
+            if (option.Implicit || option.IdentifierToken is not { } name || !Root.Options.Contains(option.Option) || option.Option.Recursive)
+            {
+                continue;
+            }
+
+            var path = string.Join(' ', CommandPath(result.CommandResult));
+            var own = result.CommandResult.Command.Options.Any(o => o.Name == option.Option.Name);
+            var values = string.Concat(option.Tokens.Select(t => " " + t.Value));
+            return own
+                ? $"{name.Value} goes after the command: {ProgramName} {path} {name.Value}{values}"
+                : $"{name.Value} is an option of the game, not of \"{path}\"";
+        }
+
+        return null;
+    }
+
+    private static IEnumerable<string> CommandPath(CommandResult command) =>
+        command.Parent is CommandResult parent && parent.Parent is not null
+            ? CommandPath(parent).Append(command.Command.Name)
+            : [command.Command.Name];
+
     private static int NotWired(ParseResult result) => throw new InvalidOperationException("The program sets the actions of its commands.");
 
     internal static string SingleToken(ArgumentResult result) => result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;

@@ -112,7 +112,8 @@ internal static class Program
     private static StoredSettings OpenReported(string folder, GameLog log)
     {
         var settings = StoredSettings.Open(folder, log);
-        foreach (var entry in log.Entries)
+        // Notes (the temporary files of a killed first start removed, say) are no faults.
+        foreach (var entry in log.Entries.Where(e => e.Level != LogLevel.Info))
         {
             Console.WriteLine($"warning {entry.Message.ReplaceLineEndings(" ")}");
         }

@@ -32,4 +32,23 @@ public sealed class GameLauncherTests
         Assert.Contains(file, line, StringComparison.Ordinal);
         Assert.DoesNotContain("Exception", run.Error, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_data_folder_whose_path_is_too_long_for_the_settings_file_is_refused_with_one_line()
+    {
+        using var temp = new TempDirectory();
+        var folder = temp.Path;
+        while (folder.Length <= GemFuse.Engine.Storage.StoredSettings.MaxDataFolderPathBytes)
+        {
+            folder = Path.Combine(folder, new string('x', 100));
+        }
+
+        var run = ProgramRun.Of("--headless", "--frames", "1", "--data-dir", folder);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal(
+            $"gemfuse: cannot open the data folder '{folder}': its path is {folder.Length} bytes long, and the settings file allows at most 455; choose a shorter one with --data-dir",
+            Assert.Single(run.ErrorLines));
+        Assert.False(Directory.Exists(folder));
+    }
 }

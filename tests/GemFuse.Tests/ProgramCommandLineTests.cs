@@ -47,6 +47,10 @@ public sealed class ProgramCommandLineTests
     [InlineData("'--frames'", "bot", "--frames", "3")]
     [InlineData("levels check: DIR must name a folder", "levels", "check", "")]
     [InlineData("'extra'", "levels", "check", "content", "extra")]
+    [InlineData("--seed goes after the command: gemfuse bot --seed 5", "--seed", "5", "bot", "--games", "1")]
+    [InlineData("--data-dir is an option of the game, not of \"bot\"", "--data-dir", "somewhere", "bot")]
+    [InlineData("--headless is an option of the game, not of \"replay\"", "--headless", "replay", "some.trace")]
+    [InlineData("--size is an option of the game, not of \"levels check\"", "--size", "540x960", "levels", "check")]
     public void A_bad_command_line_gives_one_clear_line_and_exit_code_2(string expected, params string[] args)
     {
         var run = ProgramRun.Of(args);

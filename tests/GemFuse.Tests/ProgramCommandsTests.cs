@@ -26,6 +26,23 @@ public sealed class ProgramCommandsTests
     }
 
     [Fact]
+    public void A_lock_file_that_cannot_be_opened_is_reported_as_what_it_is_not_as_another_copy()
+    {
+        using var temp = new TempDirectory();
+        // A link to itself: opening it fails (too many levels of links) as a read-only or full disk fails, with an
+        // error that is not the lock being held.
+        var lockFile = Path.Combine(temp.Path, DataFolderLock.FileName);
+        File.CreateSymbolicLink(lockFile, lockFile);
+
+        var run = ProgramRun.Of("--headless", "--frames", "1", "--data-dir", temp.Path);
+
+        Assert.Equal(1, run.ExitCode);
+        var line = Assert.Single(run.ErrorLines);
+        Assert.StartsWith($"gemfuse: cannot open the data folder '{temp.Path}': the lock file {lockFile} cannot be opened: ", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("another copy", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_tester_starts_at_a_level_with_remote_values_and_the_position_is_stored_as_the_level_jump_stores_it()
     {
         using var temp = new TempDirectory();
@@ -81,6 +98,32 @@ public sealed class ProgramCommandsTests
         var line = Assert.Single(run.ErrorLines);
         Assert.StartsWith($"gemfuse: could not start: {broken}: ", line, StringComparison.Ordinal);
         Assert.Contains("not valid JSON", line, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("fifo", "a named pipe")]
+    [InlineData("/dev/zero", "a character device")]
+    public void A_remote_configuration_that_is_no_regular_file_is_refused_at_once(string source, string kind)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            // Only Linux is asked for the kind of a file; elsewhere the size limit keeps a device out.
+            return;
+        }
+
+        using var temp = new TempDirectory();
+        var path = source;
+        if (source == "fifo")
+        {
+            path = Path.Combine(temp.Path, "remote.json");
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path);
+            mkfifo.WaitForExit();
+        }
+
+        var run = ProgramRun.Of("--headless", "--frames", "1", "--remote-config", path, "--data-dir", temp.Path);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal($"gemfuse: could not start: {path}: is {kind}, not a regular file; a remote configuration must be one", Assert.Single(run.ErrorLines));
     }
 
     [Fact]

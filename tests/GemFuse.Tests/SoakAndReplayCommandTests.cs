@@ -30,6 +30,40 @@ public sealed class SoakAndReplayCommandTests
         Assert.Empty(run.Output);
     }
 
+    [Theory]
+    [InlineData("--frames", "600")]
+    [InlineData("bot", "--soak", "--moves", "100000")]
+    public void A_recording_into_a_folder_that_cannot_be_written_fails_at_the_start(params string[] args)
+    {
+        using var temp = new TempDirectory();
+        // A file where the folder should be: nothing can be written under it, also not by root.
+        var blocked = Path.Combine(temp.Path, "blocked");
+        File.WriteAllText(blocked, "a file");
+        var trace = Path.Combine(blocked, "run.trace");
+
+        var run = ProgramRun.Of([.. args, "--record", trace, .. args[0] == "bot" ? Array.Empty<string>() : ["--data-dir", temp.Path]]);
+
+        Assert.Equal(1, run.ExitCode);
+        var line = Assert.Single(run.ErrorLines);
+        Assert.StartsWith($"gemfuse: cannot record to {trace}: ", line, StringComparison.Ordinal);
+        Assert.Empty(run.Output);
+    }
+
+    [Theory]
+    [InlineData("[]", "screen must be [width, height, dpi]")]
+    [InlineData("[540]", "screen must be [width, height, dpi]")]
+    public void A_trace_with_a_bad_header_field_is_refused_with_one_line_naming_it(string screen, string expected)
+    {
+        using var temp = new TempDirectory();
+        var file = Path.Combine(temp.Path, "bad.trace");
+        File.WriteAllText(file, $$$"""{"format":"gemfuse-input-trace","version":1,"seed":1,"level":null,"screen":{{{screen}}},"clock":{"start":"2025-01-01T12:00:00.0000000Z","utcOffsetMinutes":0},"content":"","settings":{"ints":{},"strings":{}},"remoteConfig":null}""" + "\n");
+
+        var run = ProgramRun.Of("replay", file);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal([$"gemfuse: replay: {file} line 1: {expected}"], run.ErrorLines);
+    }
+
     [Fact]
     public void A_short_soak_reports_its_moves_without_faults_as_json()
     {

@@ -7,14 +7,21 @@ namespace GemFuse.Engine.Logging;
 /// data folder is known, to a log file there. The latest entries stay in memory so tests can read them.
 /// Thread-safe; entries keep the order in which they were written.
 /// </summary>
+/// <remarks>Writing never throws: a log file that cannot be written (a full disk, a removed drive) is closed with one
+/// warning on the console, and opened again for a later line once <see cref="FileRetryInterval"/> has passed.</remarks>
 public sealed class GameLog : IDisposable
 {
     private const int KeptEntries = 1000;
+
+    /// <summary>How long the log waits before it tries a log file that failed again.</summary>
+    public static readonly TimeSpan FileRetryInterval = TimeSpan.FromSeconds(10);
 
     private readonly Lock _lock = new();
     private readonly Queue<LogEntry> _entries = new();
     private readonly TextWriter? _console;
     private StreamWriter? _file;
+    private string? _filePath;
+    private long _fileRetryAt;
 
     /// <param name="console">Where lines are echoed; none for a silent log (tests).</param>
     public GameLog(TextWriter? console = null) => _console = console;
@@ -35,13 +42,16 @@ public sealed class GameLog : IDisposable
     public event Action<LogEntry>? Written;
 
     /// <summary>Also writes every later line to <paramref name="path"/> (appended).</summary>
+    /// <exception cref="IOException">The file cannot be opened.</exception>
+    /// <exception cref="UnauthorizedAccessException">The file may not be written.</exception>
     public void AttachFile(string path)
     {
+        ArgumentException.ThrowIfNullOrEmpty(path);
         lock (_lock)
         {
-            _file?.Dispose();
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-            _file = new StreamWriter(stream) { AutoFlush = true };
+            CloseFile();
+            _file = OpenFile(path);
+            _filePath = path;
         }
     }
 
@@ -78,8 +88,8 @@ public sealed class GameLog : IDisposable
     {
         lock (_lock)
         {
-            _file?.Dispose();
-            _file = null;
+            CloseFile();
+            _filePath = null;
         }
     }
 
@@ -95,13 +105,84 @@ public sealed class GameLog : IDisposable
             }
 
             var line = string.Create(CultureInfo.InvariantCulture, $"{DateTimeOffset.UtcNow:O} {level.ToString().ToUpperInvariant()} {message}");
-            _file?.WriteLine(line);
+            WriteToFile(line);
             if (level != LogLevel.Info)
             {
-                _console?.WriteLine($"{level.ToString().ToLowerInvariant()}: {message}");
+                WriteToConsole($"{level.ToString().ToLowerInvariant()}: {message}");
             }
         }
 
         Written?.Invoke(entry);
+    }
+
+    private static StreamWriter OpenFile(string path)
+    {
+        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamWriter(stream) { AutoFlush = true };
+    }
+
+    private void WriteToFile(string line)
+    {
+        if (_file is null)
+        {
+            if (_filePath is null || Environment.TickCount64 < _fileRetryAt)
+            {
+                return;
+            }
+
+            try
+            {
+                _file = OpenFile(_filePath);
+                WriteToConsole($"info: the log file {_filePath} is written again");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                _fileRetryAt = Environment.TickCount64 + (long)FileRetryInterval.TotalMilliseconds;
+                return;
+            }
+        }
+
+        try
+        {
+            _file.WriteLine(line);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            // The game goes on without its log file rather than stop over it; the console still has every warning.
+            CloseFile();
+            _fileRetryAt = Environment.TickCount64 + (long)FileRetryInterval.TotalMilliseconds;
+            WriteToConsole($"warning: the log file {_filePath} cannot be written ({ex.Message.ReplaceLineEndings(" ").Trim()}); until it can, warnings and errors go to this console only");
+        }
+    }
+
+    private void CloseFile()
+    {
+        var file = _file;
+        _file = null;
+        if (file is null)
+        {
+            return;
+        }
+
+        try
+        {
+            file.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // What was still buffered cannot be written either; the stream is closed all the same.
+        }
+    }
+
+    private void WriteToConsole(string line)
+    {
+        try
+        {
+            _console?.WriteLine(line);
+        }
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException)
+        {
+            // A console that is gone (a closed terminal) takes nothing down with it.
+        }
     }
 }

@@ -35,4 +35,18 @@ public interface ISettingsStore : IDisposable
         SetInt(key, sum);
         return sum;
     }
+
+    /// <summary>Makes <paramref name="changes"/> in order. A database file makes them in one transaction: all or
+    /// none. This default makes them one by one.</summary>
+    void Apply(IReadOnlyList<SettingChange> changes)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        foreach (var change in changes)
+        {
+            change.ApplyTo(this);
+        }
+    }
+
+    /// <summary>Why the settings this store passes on are not being kept, when it knows; none when they are.</summary>
+    SettingsProblem? Problem => null;
 }

@@ -9,6 +9,7 @@ namespace GemFuse.Engine.Storage;
 internal static class SettingsFileOpener
 {
     private const string MemoryOnly = "Settings will not be kept after this run.";
+    private const string NewFileInfix = ".new-";
     private const int MaxRecoveryLockAttempts = 200;
     private const int MaxOpenAttempts = 3;
     private static readonly TimeSpan RecoveryLockRetry = TimeSpan.FromMilliseconds(50);
@@ -30,8 +31,16 @@ internal static class SettingsFileOpener
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             log.Warning($"The data folder '{dataDirectory}' cannot be created ({ex.Message}). {MemoryOnly}");
-            return StoredSettings.InMemory();
+            return StoredSettings.InMemory("the data folder cannot be created");
         }
+
+        if (System.Text.Encoding.UTF8.GetByteCount(Path.GetDirectoryName(path)!) > StoredSettings.MaxDataFolderPathBytes)
+        {
+            log.Warning(string.Create(CultureInfo.InvariantCulture, $"The data folder's path '{Path.GetDirectoryName(path)}' is longer than the {StoredSettings.MaxDataFolderPathBytes} bytes the settings file allows. {MemoryOnly}"));
+            return StoredSettings.InMemory("the data folder's path is too long");
+        }
+
+        RemoveLeftovers(path, log);
 
         string problem;
         for (var attempt = 1; ; attempt++)
@@ -43,7 +52,7 @@ internal static class SettingsFileOpener
                     CreateLocked(path, log);
                 }
 
-                return new StoredSettings(new SqliteSettingsStore(path, createIfMissing: false));
+                return OpenFile(path, log);
             }
             catch (SettingsDatabaseDamagedException ex)
             {
@@ -58,7 +67,7 @@ internal static class SettingsFileOpener
             {
                 // Locked by another copy, read-only, or the folder is not writable: nothing proves the file bad, so it stays.
                 log.Warning($"The settings database '{path}' cannot be opened ({ex.Message}). {MemoryOnly}");
-                return StoredSettings.InMemory();
+                return StoredSettings.InMemory(SettingsFailure.Describe(ex));
             }
         }
 
@@ -72,7 +81,7 @@ internal static class SettingsFileOpener
         if (recoveryLock is null)
         {
             log.Warning($"The settings database '{path}' is unusable ({problem}) and cannot be moved aside ({lockProblem}). {MemoryOnly}");
-            return StoredSettings.InMemory();
+            return StoredSettings.InMemory(Damaged);
         }
 
         try
@@ -82,7 +91,7 @@ internal static class SettingsFileOpener
                 Create(path, log);
             }
 
-            return new StoredSettings(new SqliteSettingsStore(path, createIfMissing: false));
+            return OpenFile(path, log);
         }
         catch (SettingsDatabaseDamagedException ex)
         {
@@ -91,7 +100,7 @@ internal static class SettingsFileOpener
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             log.Warning($"The settings database '{path}' cannot be opened ({ex.Message}). {MemoryOnly}");
-            return StoredSettings.InMemory();
+            return StoredSettings.InMemory(SettingsFailure.Describe(ex));
         }
 
         // The replacement is complete, with all that could be read, before the bad file leaves its place.
@@ -104,7 +113,7 @@ internal static class SettingsFileOpener
         catch (Exception ex) when (ex is SettingsDatabaseDamagedException or IOException or UnauthorizedAccessException)
         {
             log.Warning($"The settings database '{path}' is unusable ({problem}) and no new one can be created ({ex.Message}). {MemoryOnly}");
-            return StoredSettings.InMemory();
+            return StoredSettings.InMemory(Damaged);
         }
 
         string movedTo;
@@ -116,7 +125,7 @@ internal static class SettingsFileOpener
         {
             DeleteWithCompanions(replacement);
             log.Warning($"The settings database '{path}' is unusable ({problem}) and cannot be moved aside ({ex.Message}). {MemoryOnly}");
-            return StoredSettings.InMemory();
+            return StoredSettings.InMemory(Damaged);
         }
 
         var kept = carried.Settings + carried.Events == 0
@@ -125,7 +134,7 @@ internal static class SettingsFileOpener
         try
         {
             File.Move(replacement, path, overwrite: false);
-            var settings = new StoredSettings(new SqliteSettingsStore(path, createIfMissing: false));
+            var settings = OpenFile(path, log);
             log.Warning($"The settings database '{path}' is unusable ({problem}). It was moved to '{movedTo}' and {kept}.");
             return settings;
         }
@@ -133,7 +142,76 @@ internal static class SettingsFileOpener
         {
             DeleteWithCompanions(replacement);
             log.Warning($"The settings database '{path}' is unusable ({problem}). It was moved to '{movedTo}', but a new one cannot be put in its place ({ex.Message}). {MemoryOnly}");
-            return StoredSettings.InMemory();
+            return StoredSettings.InMemory(Damaged);
+        }
+    }
+
+    private const string Damaged = "the settings file is damaged";
+
+    /// <summary>The settings of the sound file at <paramref name="path"/>; a call on it waits at most
+    /// <see cref="StoredSettings.WriteWait"/> for the file.</summary>
+    private static StoredSettings OpenFile(string path, GameLog log)
+    {
+        var store = new SqliteSettingsStore(path, createIfMissing: false, StoredSettings.WriteWait);
+        try
+        {
+            return new StoredSettings(store, log);
+        }
+        catch
+        {
+            store.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Removes the temporary files of a settings file being built when the game was killed: only the holder
+    /// of the recovery lock builds one, so while this holds it, any there are left over.</summary>
+    private static void RemoveLeftovers(string path, GameLog log)
+    {
+        var folder = Path.GetDirectoryName(path)!;
+        string[] leftovers;
+        try
+        {
+            leftovers = Directory.GetFiles(folder, Path.GetFileName(path) + NewFileInfix + "*");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+
+        if (leftovers.Length == 0)
+        {
+            return;
+        }
+
+        FileStream recoveryLock;
+        try
+        {
+            recoveryLock = new FileStream(path + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Another copy is building one right now; the next start cleans up.
+            return;
+        }
+
+        using (recoveryLock)
+        {
+            var removed = 0;
+            foreach (var file in leftovers)
+            {
+                try
+                {
+                    File.Delete(file);
+                    removed++;
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    // Harmless where it is: no copy opens a temporary file by its name.
+                }
+            }
+
+            log.Info(string.Create(CultureInfo.InvariantCulture, $"Removed {removed} temporary settings files left by a run that was stopped while it built its settings file."));
         }
     }
 
@@ -184,7 +262,7 @@ internal static class SettingsFileOpener
     /// <paramref name="salvageFrom"/>, and answers its path. Only the caller's lock keeps the name to itself.</summary>
     private static string BuildAside(string path, string? salvageFrom, out SettingsSalvage.Result carried)
     {
-        var replacement = $"{path}.new-{Guid.NewGuid():N}";
+        var replacement = $"{path}{NewFileInfix}{Guid.NewGuid():N}";
         try
         {
             using (var store = new SqliteSettingsStore(replacement))

@@ -1,18 +1,19 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace GemFuse.Engine.Storage;
 
 /// <summary>
 /// Settings in an SQLite database file (WAL journal, synchronous=NORMAL). Every call is one statement committed
 /// before it returns, and every read asks the file, so several copies of the game on one file see each other's
-/// writes; a copy that finds the file busy waits up to <see cref="BusyTimeout"/> instead of failing.
-/// Thread-safe: calls on one store are serialised.
+/// writes; a copy that finds the file busy waits up to its busy wait (<see cref="BusyTimeout"/> unless opened with
+/// another) instead of failing. Thread-safe: calls on one store are serialised.
 /// </summary>
 /// <remarks>
 /// A write survives the game being killed at any point; with synchronous=NORMAL the last writes before a power cut
-/// may be lost, never the file. Failures after opening (disk full, a lock held past the timeout) raise
-/// <see cref="IOException"/>.
+/// may be lost, never the file. Failures after opening (disk full, a lock held past the wait) raise
+/// <see cref="SettingsStoreException"/>, an <see cref="IOException"/>.
 /// </remarks>
 public sealed class SqliteSettingsStore : ISettingsStore
 {
@@ -52,15 +53,20 @@ public sealed class SqliteSettingsStore : ISettingsStore
     private readonly Lock _lock = new();
     private readonly string _path;
     private readonly SqliteConnection _connection;
-    private readonly SqliteCommand _getInt;
-    private readonly SqliteCommand _getString;
-    private readonly SqliteCommand _hasKey;
-    private readonly SqliteCommand _setInt;
-    private readonly SqliteCommand _setString;
-    private readonly SqliteCommand _addInt;
-    private readonly SqliteCommand _delete;
-    private readonly SqliteCommand _appendEvent;
-    private readonly SqliteCommand _readEvents;
+    private readonly SqliteStatement _getInt;
+    private readonly SqliteStatement _getString;
+    private readonly SqliteStatement _hasKey;
+    private readonly SqliteStatement _setInt;
+    private readonly SqliteStatement _setString;
+    private readonly SqliteStatement _addInt;
+    private readonly SqliteStatement _delete;
+    private readonly SqliteStatement _appendEvent;
+    private readonly SqliteStatement _readEvents;
+    private readonly SqliteStatement _readSettings;
+    private readonly SqliteStatement _begin;
+    private readonly SqliteStatement _commit;
+    private readonly SqliteStatement _rollback;
+    private readonly List<SqliteStatement> _statements = [];
     private bool _disposed;
 
     /// <summary>Opens the database at <paramref name="path"/>, creating the file and its table if needed.</summary>
@@ -75,6 +81,13 @@ public sealed class SqliteSettingsStore : ISettingsStore
     /// file is an <see cref="IOException"/> and an empty one is damaged, since the game only ever puts complete files
     /// in place.</summary>
     internal SqliteSettingsStore(string path, bool createIfMissing)
+        : this(path, createIfMissing, BusyTimeout)
+    {
+    }
+
+    /// <summary>As above; after opening, a call waits at most <paramref name="busyWait"/> for another connection's
+    /// lock (opening itself may wait up to <see cref="BusyTimeout"/>).</summary>
+    internal SqliteSettingsStore(string path, bool createIfMissing, TimeSpan busyWait)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         _path = Path.GetFullPath(path);
@@ -97,45 +110,52 @@ public sealed class SqliteSettingsStore : ISettingsStore
         {
             _connection.Open();
             Configure();
-            _getInt = Prepare("SELECT value FROM settings WHERE key = $key AND kind = 'integer';");
-            _getString = Prepare("SELECT value FROM settings WHERE key = $key AND kind = 'text';");
-            _hasKey = Prepare("SELECT EXISTS (SELECT 1 FROM settings WHERE key = $key);");
+            _getInt = Prepare("SELECT value FROM settings WHERE key = ?1 AND kind = 'integer';");
+            _getString = Prepare("SELECT value FROM settings WHERE key = ?1 AND kind = 'text';");
+            _hasKey = Prepare("SELECT EXISTS (SELECT 1 FROM settings WHERE key = ?1);");
             _setInt = Prepare(
-                "INSERT INTO settings (key, kind, value) VALUES ($key, 'integer', $value) " +
-                "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value;",
-                ("$value", SqliteType.Integer));
+                "INSERT INTO settings (key, kind, value) VALUES (?1, 'integer', ?2) " +
+                "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value;");
             _setString = Prepare(
-                "INSERT INTO settings (key, kind, value) VALUES ($key, 'text', $value) " +
-                "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value;",
-                ("$value", SqliteType.Text));
+                "INSERT INTO settings (key, kind, value) VALUES (?1, 'text', ?2) " +
+                "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value;");
             // One statement, so the read and the write cannot be split by another copy's write. The old row's kind
             // decides: a text value counts as absent, like a read of the other kind answers the default.
+            // ?2 is the start (default plus delta), ?3 the delta.
             _addInt = Prepare(
-                "INSERT INTO settings (key, kind, value) VALUES ($key, 'integer', $start) " +
+                "INSERT INTO settings (key, kind, value) VALUES (?1, 'integer', ?2) " +
                 "ON CONFLICT (key) DO UPDATE SET " +
-                "value = CASE WHEN kind = 'integer' THEN max(-2147483648, min(2147483647, value + $delta)) ELSE $start END, " +
+                "value = CASE WHEN kind = 'integer' THEN max(-2147483648, min(2147483647, value + ?3)) ELSE ?2 END, " +
                 "kind = 'integer' " +
-                "RETURNING value;",
-                ("$start", SqliteType.Integer),
-                ("$delta", SqliteType.Integer));
-            _delete = Prepare("DELETE FROM settings WHERE key = $key;");
-            // The event's name travels in the key parameter.
-            _appendEvent = Prepare(
-                "INSERT INTO events (name, level, at) VALUES ($key, $level, $at);",
-                ("$level", SqliteType.Integer),
-                ("$at", SqliteType.Text));
-            _readEvents = _connection.CreateCommand();
-            _readEvents.CommandText = "SELECT name, level, at FROM events ORDER BY id;";
+                "RETURNING value;");
+            _delete = Prepare("DELETE FROM settings WHERE key = ?1;");
+            _appendEvent = Prepare("INSERT INTO events (name, level, at) VALUES (?1, ?2, ?3);");
+            _readEvents = Prepare("SELECT name, level, at FROM events ORDER BY id;");
+            _readSettings = Prepare("SELECT key, kind, value FROM settings;");
+            _begin = Prepare("BEGIN IMMEDIATE;");
+            _commit = Prepare("COMMIT;");
+            _rollback = Prepare("ROLLBACK;");
+            SetBusyWait(busyWait);
+        }
+        catch (SettingsStoreException ex)
+        {
+            DisposeStatements();
+            _connection.Dispose();
+            throw IsDamage(ex.SqliteCode)
+                ? new SettingsDatabaseDamagedException(ex.Message, ex)
+                : new IOException($"The settings database '{_path}' cannot be opened: {ex.Message}", ex);
         }
         catch (SqliteException ex)
         {
+            DisposeStatements();
             _connection.Dispose();
-            throw IsDamage(ex)
+            throw IsDamage(ex.SqliteErrorCode)
                 ? new SettingsDatabaseDamagedException(ex.Message, ex)
                 : new IOException($"The settings database '{_path}' cannot be opened: {ex.Message}", ex);
         }
         catch
         {
+            DisposeStatements();
             _connection.Dispose();
             throw;
         }
@@ -149,7 +169,8 @@ public sealed class SqliteSettingsStore : ISettingsStore
         ArgumentNullException.ThrowIfNull(key);
         lock (_lock)
         {
-            var stored = ScalarOrNull(_getInt, key);
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            var stored = ReadScalar(_getInt, key);
             // A value outside the int range (the file edited by hand) is not an int of ours.
             if (stored is long number && number is >= int.MinValue and <= int.MaxValue)
             {
@@ -167,7 +188,8 @@ public sealed class SqliteSettingsStore : ISettingsStore
         ArgumentNullException.ThrowIfNull(key);
         lock (_lock)
         {
-            if (ScalarOrNull(_getString, key) is string text)
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            if (ReadScalar(_getString, key) is string text)
             {
                 value = text;
                 return true;
@@ -183,7 +205,8 @@ public sealed class SqliteSettingsStore : ISettingsStore
         ArgumentNullException.ThrowIfNull(key);
         lock (_lock)
         {
-            return ScalarOrNull(_hasKey, key) is 1L;
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            return ReadScalar(_hasKey, key) is 1L;
         }
     }
 
@@ -192,7 +215,8 @@ public sealed class SqliteSettingsStore : ISettingsStore
         ArgumentNullException.ThrowIfNull(key);
         lock (_lock)
         {
-            Write(_setInt, key, (long)value);
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            WriteInt(key, value);
         }
     }
 
@@ -202,7 +226,8 @@ public sealed class SqliteSettingsStore : ISettingsStore
         ArgumentNullException.ThrowIfNull(value);
         lock (_lock)
         {
-            Write(_setString, key, value);
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            WriteString(key, value);
         }
     }
 
@@ -214,10 +239,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
         lock (_lock)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
-            _addInt.Parameters[0].Value = key;
-            _addInt.Parameters[1].Value = Math.Clamp((long)defaultValue + delta, int.MinValue, int.MaxValue);
-            _addInt.Parameters[2].Value = (long)delta;
-            return (int)(long)Run(_addInt, static command => command.ExecuteScalar())!;
+            return Add(key, delta, defaultValue);
         }
     }
 
@@ -227,8 +249,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
         lock (_lock)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
-            _delete.Parameters[0].Value = key;
-            Run(_delete, static command => command.ExecuteNonQuery());
+            Delete(key);
         }
     }
 
@@ -238,10 +259,59 @@ public sealed class SqliteSettingsStore : ISettingsStore
         lock (_lock)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
-            _appendEvent.Parameters[0].Value = name;
-            _appendEvent.Parameters[1].Value = level is { } number ? (long)number : DBNull.Value;
-            _appendEvent.Parameters[2].Value = at.ToUniversalTime().ToString("o", CultureInfo.InvariantCulture);
-            Run(_appendEvent, static command => command.ExecuteNonQuery());
+            Append(name, level, at);
+        }
+    }
+
+    /// <summary>Makes all of <paramref name="changes"/> in one transaction, or none of them.</summary>
+    public void Apply(IReadOnlyList<SettingChange> changes)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        lock (_lock)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            Run(_begin);
+            try
+            {
+                foreach (var change in changes)
+                {
+                    switch (change.Kind)
+                    {
+                        case SettingChangeKind.SetInt:
+                            WriteInt(change.Key, change.Number);
+                            break;
+                        case SettingChangeKind.SetString:
+                            WriteString(change.Key, change.Text!);
+                            break;
+                        case SettingChangeKind.Delete:
+                            Delete(change.Key);
+                            break;
+                        case SettingChangeKind.AddInt:
+                            Add(change.Key, change.Number, change.DefaultValue);
+                            break;
+                        case SettingChangeKind.AppendEvent:
+                            Append(change.Key, change.Level, change.At);
+                            break;
+                        default:
+                            throw new ArgumentException($"Unknown change kind {change.Kind}.", nameof(changes));
+                    }
+                }
+
+                Run(_commit);
+            }
+            catch
+            {
+                try
+                {
+                    Run(_rollback);
+                }
+                catch (SettingsStoreException)
+                {
+                    // SQLite has already rolled back after a full disk or an I/O error.
+                }
+
+                throw;
+            }
         }
     }
 
@@ -250,25 +320,74 @@ public sealed class SqliteSettingsStore : ISettingsStore
         lock (_lock)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
-            return Run(_readEvents, static command =>
+            var events = new List<StoredEvent>();
+            try
             {
-                var events = new List<StoredEvent>();
-                using var reader = command.ExecuteReader();
-                while (reader.Read())
+                while (_readEvents.Step())
                 {
                     // A row edited by hand into something unreadable is skipped, not fatal: events are only a record.
-                    if (reader.IsDBNull(0) || reader.IsDBNull(2) ||
-                        !DateTimeOffset.TryParseExact(reader.GetString(2), "o", CultureInfo.InvariantCulture, DateTimeStyles.None, out var at))
+                    if (_readEvents.ColumnType(0) != raw.SQLITE_TEXT || _readEvents.ColumnType(2) != raw.SQLITE_TEXT ||
+                        !DateTimeOffset.TryParseExact(_readEvents.ColumnText(2), "o", CultureInfo.InvariantCulture, DateTimeStyles.None, out var at))
                     {
                         continue;
                     }
 
-                    int? level = reader.IsDBNull(1) || reader.GetInt64(1) is < int.MinValue or > int.MaxValue ? null : (int)reader.GetInt64(1);
-                    events.Add(new StoredEvent(reader.GetString(0), level, at));
+                    var number = _readEvents.ColumnType(1) == raw.SQLITE_INTEGER ? _readEvents.ColumnInt64(1) : (long?)null;
+                    int? level = number is >= int.MinValue and <= int.MaxValue ? (int)number : null;
+                    events.Add(new StoredEvent(_readEvents.ColumnText(0), level, at));
                 }
+            }
+            finally
+            {
+                _readEvents.Reset();
+            }
 
-                return events;
-            });
+            return events;
+        }
+    }
+
+    /// <summary>Every setting in the file: integers as <see cref="long"/> (also those outside the int range, which
+    /// are no ints of ours), texts as <see cref="string"/>.</summary>
+    internal IReadOnlyList<KeyValuePair<string, object>> ReadAll()
+    {
+        lock (_lock)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            var settings = new List<KeyValuePair<string, object>>();
+            try
+            {
+                while (_readSettings.Step())
+                {
+                    var key = _readSettings.ColumnText(0);
+                    object? value = _readSettings.ColumnType(2) switch
+                    {
+                        raw.SQLITE_INTEGER when _readSettings.ColumnText(1) == "integer" => _readSettings.ColumnInt64(2),
+                        raw.SQLITE_TEXT when _readSettings.ColumnText(1) == "text" => _readSettings.ColumnText(2),
+                        _ => null,
+                    };
+                    if (value is not null)
+                    {
+                        settings.Add(new(key, value));
+                    }
+                }
+            }
+            finally
+            {
+                _readSettings.Reset();
+            }
+
+            return settings;
+        }
+    }
+
+    /// <summary>How long a later call waits for another connection's lock before it fails.</summary>
+    internal void SetBusyWait(TimeSpan wait)
+    {
+        lock (_lock)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            // SQLite's own wait only: the statements here bypass the driver's retries.
+            raw.sqlite3_busy_timeout(_connection.Handle, (int)Math.Clamp(wait.TotalMilliseconds, 0, int.MaxValue));
         }
     }
 
@@ -282,15 +401,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
             }
 
             _disposed = true;
-            _getInt.Dispose();
-            _getString.Dispose();
-            _hasKey.Dispose();
-            _setInt.Dispose();
-            _setString.Dispose();
-            _addInt.Dispose();
-            _delete.Dispose();
-            _appendEvent.Dispose();
-            _readEvents.Dispose();
+            DisposeStatements();
             // The last connection to close folds the WAL back into the file and removes it.
             _connection.Dispose();
         }
@@ -298,7 +409,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
 
     // Our statements are fixed and sound, so a plain SQL error while opening comes from the file's own schema (a
     // damaged table definition names a function or type that does not exist): damage like any other.
-    private static bool IsDamage(SqliteException ex) => ex.SqliteErrorCode is SqliteError or SqliteCorrupt or SqliteNotADatabase;
+    private static bool IsDamage(int code) => (code & 0xFF) is SqliteError or SqliteCorrupt or SqliteNotADatabase;
 
     private void Configure()
     {
@@ -438,45 +549,113 @@ public sealed class SqliteSettingsStore : ISettingsStore
         return command.ExecuteScalar();
     }
 
-    /// <summary>A command kept for the store's life, so SQLite compiles its statement once. Its first parameter is
-    /// always the key.</summary>
-    private SqliteCommand Prepare(string sql, params (string Name, SqliteType Type)[] parameters)
+    /// <summary>A statement kept for the store's life, so SQLite compiles it once. The first parameter of those that
+    /// take a key is the key.</summary>
+    private SqliteStatement Prepare(string sql)
     {
-        var command = _connection.CreateCommand();
-        command.CommandText = sql;
-        command.Parameters.Add("$key", SqliteType.Text);
-        foreach (var (name, type) in parameters)
+        var statement = new SqliteStatement(_connection.Handle!, sql, _path);
+        _statements.Add(statement);
+        return statement;
+    }
+
+    private void DisposeStatements()
+    {
+        foreach (var statement in _statements)
         {
-            command.Parameters.Add(name, type);
+            statement.Dispose();
         }
 
-        return command;
+        _statements.Clear();
     }
 
-    private object? ScalarOrNull(SqliteCommand command, string key)
-    {
-        ObjectDisposedException.ThrowIf(_disposed, this);
-        command.Parameters[0].Value = key;
-        return Run(command, static c => c.ExecuteScalar());
-    }
-
-    private void Write(SqliteCommand command, string key, object value)
-    {
-        ObjectDisposedException.ThrowIf(_disposed, this);
-        command.Parameters[0].Value = key;
-        command.Parameters[1].Value = value;
-        Run(command, static c => c.ExecuteNonQuery());
-    }
-
-    private T Run<T>(SqliteCommand command, Func<SqliteCommand, T> action)
+    /// <summary>The first column of the first row (a long, a string, or none), for <paramref name="key"/>.</summary>
+    private static object? ReadScalar(SqliteStatement statement, string key)
     {
         try
         {
-            return action(command);
+            statement.Bind(1, key);
+            if (!statement.Step())
+            {
+                return null;
+            }
+
+            return statement.ColumnType(0) switch
+            {
+                raw.SQLITE_INTEGER => statement.ColumnInt64(0),
+                raw.SQLITE_TEXT => statement.ColumnText(0),
+                _ => null,
+            };
         }
-        catch (SqliteException ex)
+        finally
         {
-            throw new IOException($"The settings database '{_path}' failed: {ex.Message}", ex);
+            statement.Reset();
+        }
+    }
+
+    private void WriteInt(string key, int value)
+    {
+        _setInt.Bind(1, key);
+        _setInt.Bind(2, value);
+        Run(_setInt);
+    }
+
+    private void WriteString(string key, string value)
+    {
+        _setString.Bind(1, key);
+        _setString.Bind(2, value);
+        Run(_setString);
+    }
+
+    private int Add(string key, int delta, int defaultValue)
+    {
+        try
+        {
+            _addInt.Bind(1, key);
+            _addInt.Bind(2, Math.Clamp((long)defaultValue + delta, int.MinValue, int.MaxValue));
+            _addInt.Bind(3, delta);
+            _addInt.Step();
+            var sum = (int)_addInt.ColumnInt64(0);
+            // The statement is done only when stepped past its row; its write is then committed.
+            _addInt.Step();
+            return sum;
+        }
+        finally
+        {
+            _addInt.Reset();
+        }
+    }
+
+    private void Delete(string key)
+    {
+        _delete.Bind(1, key);
+        Run(_delete);
+    }
+
+    private void Append(string name, int? level, DateTimeOffset at)
+    {
+        _appendEvent.Bind(1, name);
+        if (level is { } number)
+        {
+            _appendEvent.Bind(2, number);
+        }
+        else
+        {
+            _appendEvent.BindNull(2);
+        }
+
+        _appendEvent.Bind(3, at.ToUniversalTime().ToString("o", CultureInfo.InvariantCulture));
+        Run(_appendEvent);
+    }
+
+    private static void Run(SqliteStatement statement)
+    {
+        try
+        {
+            statement.Step();
+        }
+        finally
+        {
+            statement.Reset();
         }
     }
 }

@@ -55,6 +55,8 @@ public sealed class GridController : Component, IClickable
         }
     }
 
+    public bool CanBeClicked => _gem is not null;
+
     public void ClickObject()
     {
         _gridTrigger.GameObject.SetActive(true);

@@ -264,7 +264,7 @@ public sealed class SelectionManager : Component
 
         var ray = _mainCam.ScreenPointToRay(Input.PointerPosition);
         if (!Host.Physics.SphereCast(ray.Origin, selectRadius, ray.Direction, 100f, chainLayer, out var hit) ||
-            hit.Collider.GameObject.GetComponent<IClickable>() is not { } clickable)
+            hit.Collider.GameObject.GetComponent<IClickable>() is not { CanBeClicked: true } clickable)
         {
             return;
         }

@@ -66,18 +66,25 @@ public sealed class ABManager : Component
 
     private void AppendLevels(string text)
     {
+        var before = levelsList.Count;
         var added = LevelListText.Append(text, levelsList, out var badPiece);
         if (badPiece is { } bad)
         {
             Log.Warning(string.Create(CultureInfo.InvariantCulture, $"The level list stops at piece {bad.Index + 1} (\"{JsonContentReader.Show(bad.Piece)}\"), which is no level number from -32768 to 32767; the {added} levels before it are kept."));
         }
 
-        if (levelsList.Count == 0 && !string.Equals(text, levelsStr, StringComparison.Ordinal))
+        if (string.Equals(text, levelsStr, StringComparison.Ordinal) || levelsList.Exists(level => ScenesManager.HasLevelScene(Host.Scenes, level)))
         {
-            // A remote list that gives no level at all would leave nothing to play: the tuned list stands instead.
-            Log.Warning("The remote level list gives no level; the tuned level list is played instead.");
-            LevelListText.Append(levelsStr, levelsList, out _);
+            return;
         }
+
+        // A remote list that gives no level the build can load would leave the game on its loading bar: the tuned
+        // list stands instead.
+        Log.Warning(levelsList.Count == 0
+            ? "The remote level list gives no level; the tuned level list is played instead."
+            : $"The remote level list (\"{JsonContentReader.Show(text)}\") gives no level that has a level scene; the tuned level list is played instead.");
+        levelsList.RemoveRange(before, levelsList.Count - before);
+        LevelListText.Append(levelsStr, levelsList, out _);
     }
 
     /// <summary>A probe radius below zero, or a link divisor of zero or less, would break every press: such a remote

@@ -137,6 +137,12 @@ public sealed class ScenesManager : Component
         return 0;
     }
 
-    private bool IsLevelScene(int buildIndex) =>
-        buildIndex > 0 && buildIndex < Host.Scenes.SceneList.Count && GameContentPaths.IsLevelScene(Host.Scenes.GetScenePathByBuildIndex(buildIndex));
+    /// <summary>Whether the build has a level scene for level number <paramref name="level"/>.</summary>
+    internal static bool HasLevelScene(SceneManager scenes, int level)
+    {
+        var buildIndex = level + 1;
+        return buildIndex > 0 && buildIndex < scenes.SceneList.Count && GameContentPaths.IsLevelScene(scenes.GetScenePathByBuildIndex(buildIndex));
+    }
+
+    private bool IsLevelScene(int buildIndex) => HasLevelScene(Host.Scenes, buildIndex - 1);
 }

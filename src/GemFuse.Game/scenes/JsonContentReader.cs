@@ -10,6 +10,9 @@ namespace GemFuse.Game.Scenes;
 /// </summary>
 public readonly struct JsonContentReader
 {
+    /// <summary>How deep objects and lists may nest in a content file.</summary>
+    public const int MaxDepth = 32;
+
     private readonly JsonElement _element;
 
     public JsonContentReader(string file, JsonElement element, string path = "$")
@@ -54,13 +57,43 @@ public readonly struct JsonContentReader
     {
         try
         {
-            return JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 32 });
+            return JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = MaxDepth });
         }
         catch (JsonException ex)
         {
             var where = ex.LineNumber is { } line ? string.Create(CultureInfo.InvariantCulture, $"line {line + 1}, position {ex.BytePositionInLine + 1}") : "unknown position";
-            throw new ContentException(file, ex.Path ?? "$", $"not valid JSON ({where})");
+            throw new ContentException(file, ex.Path ?? "$", NestsTooDeep(text)
+                ? string.Create(CultureInfo.InvariantCulture, $"nests objects and lists more than {MaxDepth} deep, the most a content file may ({where})")
+                : $"not valid JSON ({where})");
         }
+    }
+
+    /// <summary>Whether the text's objects and lists nest deeper than <see cref="MaxDepth"/> before any other fault.</summary>
+    private static bool NestsTooDeep(string text)
+    {
+        // The reader keeps its nesting in a bit stack, not on the call stack, so any depth can be walked.
+        var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(text), new JsonReaderOptions
+        {
+            CommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            MaxDepth = int.MaxValue,
+        });
+        try
+        {
+            while (reader.Read())
+            {
+                if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray && reader.CurrentDepth >= MaxDepth)
+                {
+                    return true;
+                }
+            }
+        }
+        catch (JsonException)
+        {
+            // Broken before it got too deep.
+        }
+
+        return false;
     }
 
     public bool Has(string name) => _element.TryGetProperty(name, out var value) && value.ValueKind != JsonValueKind.Null;

@@ -14,8 +14,8 @@ namespace GemFuse.Game.Scenes;
 /// <summary>
 /// The loading scene, build index 0, where a run starts: it creates the parts that live for the whole run (the tuned
 /// parameters, read over by the remote configuration; the level sequence; the frame-rate watchdog; the developer
-/// console's holder, hidden unless the tuned debug flag is on), files the level assets, and shows the game's name over
-/// a bar that fills, then loads the stored level.
+/// console's holder, hidden unless the tuned debug flag is on; the banner that says when progress is not being
+/// kept), files the level assets, and shows the game's name over a bar that fills, then loads the stored level.
 /// </summary>
 public static class LoadingSceneBuilder
 {
@@ -38,6 +38,7 @@ public static class LoadingSceneBuilder
         new GameObject(host, "ScenesManager").AddComponent<ScenesManager>();
         new GameObject(host, "OptimizationManager").AddComponent<OptimizationManager>();
         new GameObject(host, "DebugConsole").AddComponent<DebugConsole>();
+        SettingsNoticeTemplate.Build(host);
         FileLevelAssets(host, content);
 
         var camera = new GameObject(host, "Main Camera") { Tag = Camera.MainCameraTag };

@@ -16,6 +16,10 @@ public sealed class RemoteConfig
     /// <summary>The file looked for in the player's data folder when no file is named on the command line.</summary>
     public const string DefaultFileName = "remote-config.json";
 
+    /// <summary>The largest file read: a real configuration is a few hundred bytes, and a file without an end (a
+    /// device) must not fill the memory.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
     private readonly Dictionary<string, JsonElement> _values;
     private readonly GameLog? _log;
 
@@ -55,7 +59,40 @@ public sealed class RemoteConfig
     {
         ArgumentNullException.ThrowIfNull(path);
         var shown = displayPath ?? path;
-        return Parse(shown, JsonContentReader.ReadFile(path, shown), log);
+        return Parse(shown, ReadText(path, shown), log);
+    }
+
+    /// <summary>The text of the file at <paramref name="path"/>, at most <see cref="MaxFileBytes"/> long.</summary>
+    /// <exception cref="ContentException">The file cannot be read or is longer than that.</exception>
+    public static string ReadText(string path, string shown)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(shown);
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            // Read in pieces up to the limit: a device's length says nothing about how much it gives.
+            using var bytes = new MemoryStream();
+            var piece = new byte[16 * 1024];
+            int read;
+            while ((read = stream.Read(piece)) > 0)
+            {
+                if (bytes.Length + read > MaxFileBytes)
+                {
+                    throw new ContentException(shown, "$", string.Create(CultureInfo.InvariantCulture, $"is larger than {MaxFileBytes / 1024 / 1024} MiB, the most a remote configuration may be"));
+                }
+
+                bytes.Write(piece, 0, read);
+            }
+
+            bytes.Position = 0;
+            using var reader = new StreamReader(bytes, detectEncodingFromByteOrderMarks: true);
+            return reader.ReadToEnd();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(shown, "$", $"cannot be read ({ex.Message})");
+        }
     }
 
     /// <summary>The values of a JSON object; <paramref name="source"/> names it in messages.</summary>

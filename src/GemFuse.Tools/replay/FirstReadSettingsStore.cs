@@ -74,6 +74,8 @@ public sealed class FirstReadSettingsStore : ISettingsStore
 
     public IReadOnlyList<StoredEvent> ReadEvents() => _inner.ReadEvents();
 
+    public SettingsProblem? Problem => _inner.Problem;
+
     public void Dispose() => _inner.Dispose();
 
     // A key holds an integer or a string: asked for an integer with two different defaults, only an integer key

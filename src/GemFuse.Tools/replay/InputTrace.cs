@@ -80,6 +80,21 @@ public sealed class InputTrace
         File.Move(temporary, path, overwrite: true);
     }
 
+    /// <summary>Creates and removes the temporary file <see cref="Save"/> writes first, so that a recording into a
+    /// folder that cannot be written fails before the session rather than after it.</summary>
+    /// <exception cref="IOException">The file cannot be created there.</exception>
+    /// <exception cref="UnauthorizedAccessException">The folder may not be written.</exception>
+    public static void CheckWritable(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var temporary = path + ".partial";
+        using (new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+        }
+
+        File.Delete(temporary);
+    }
+
     public void Write(Stream stream)
     {
         ArgumentNullException.ThrowIfNull(stream);
@@ -158,77 +173,81 @@ public sealed class InputTrace
 
     private static InputTrace ReadHeader(JsonElement root)
     {
-        if (!root.TryGetProperty("format", out var format) || format.GetString() != FormatName)
+        if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.String || format.GetString() != FormatName)
         {
             throw new FormatException($"not a trace: the first line must have \"format\": \"{FormatName}\"");
         }
 
-        var version = root.GetProperty("version").GetInt32();
+        var version = Int(Field(root, "version", "version"), "version");
         if (version != FormatVersion)
         {
             throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"trace version {version} is not known; this program reads version {FormatVersion}"));
         }
 
-        var screen = root.GetProperty("screen");
-        var clock = root.GetProperty("clock");
-        var settings = root.GetProperty("settings");
+        // In the order the header is written, so the first fault of a line is the one named.
+        var seedValue = Field(root, "seed", "seed");
+        var seed = seedValue.ValueKind == JsonValueKind.Number && seedValue.TryGetUInt64(out var number)
+            ? number
+            : throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"seed must be a whole number from 0 to {ulong.MaxValue}"));
+        int? level = root.TryGetProperty("level", out var levelValue) && levelValue.ValueKind != JsonValueKind.Null ? Int(levelValue, "level", 1) : null;
+        var screen = ReadScreen(Field(root, "screen", "screen"), "screen");
+        var clock = Field(root, "clock", "clock");
+        var settings = Field(root, "settings", "settings");
         var ints = new Dictionary<string, int>(StringComparer.Ordinal);
-        foreach (var entry in settings.GetProperty("ints").EnumerateObject())
+        foreach (var entry in Object(Field(settings, "ints", "settings.ints"), "settings.ints").EnumerateObject())
         {
-            ints[entry.Name] = entry.Value.GetInt32();
+            ints[entry.Name] = Int(entry.Value, $"settings.ints.{entry.Name}");
         }
 
         var strings = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var entry in settings.GetProperty("strings").EnumerateObject())
+        foreach (var entry in Object(Field(settings, "strings", "settings.strings"), "settings.strings").EnumerateObject())
         {
-            strings[entry.Name] = entry.Value.GetString() ?? throw new FormatException($"stored string \"{entry.Name}\" is null");
+            strings[entry.Name] = Text(entry.Value, $"settings.strings.{entry.Name}");
         }
 
-        var offset = clock.GetProperty("utcOffsetMinutes").GetInt32();
-        if (offset is < -14 * 60 or > 14 * 60)
+        var start = Text(Field(clock, "start", "clock.start"), "clock.start");
+        if (!DateTimeOffset.TryParse(start, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var clockStart))
         {
-            throw new FormatException("clock.utcOffsetMinutes must lie within 14 hours of UTC");
+            throw new FormatException("clock.start must be a date and time");
         }
+
+        const int maxOffset = 14 * 60;
+        var offset = Int(Field(clock, "utcOffsetMinutes", "clock.utcOffsetMinutes"), "clock.utcOffsetMinutes", -maxOffset, maxOffset);
 
         return new InputTrace
         {
-            Seed = root.GetProperty("seed").GetUInt64(),
-            Level = root.TryGetProperty("level", out var level) && level.ValueKind == JsonValueKind.Number ? level.GetInt32() : null,
-            Screen = ReadScreen(screen),
-            ClockStart = DateTimeOffset.Parse(clock.GetProperty("start").GetString() ?? string.Empty, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind),
+            Seed = seed,
+            Level = level,
+            Screen = screen,
+            ClockStart = clockStart,
             UtcOffsetMinutes = offset,
-            Content = root.GetProperty("content").GetString() ?? string.Empty,
+            Content = Text(Field(root, "content", "content"), "content"),
             StartInts = ints,
             StartStrings = strings,
-            RemoteConfig = root.TryGetProperty("remoteConfig", out var remote) && remote.ValueKind == JsonValueKind.String ? remote.GetString() : null,
+            RemoteConfig = root.TryGetProperty("remoteConfig", out var remote) && remote.ValueKind != JsonValueKind.Null ? Text(remote, "remoteConfig") : null,
         };
     }
 
     private static TraceFrame ReadFrame(JsonElement root)
     {
-        var delta = root.GetProperty("dt").GetSingle();
-        if (!float.IsFinite(delta) || delta < 0f)
+        var deltaValue = Field(root, "dt", "dt");
+        if (deltaValue.ValueKind != JsonValueKind.Number || !deltaValue.TryGetSingle(out var delta) || !float.IsFinite(delta) || delta < 0f)
         {
             throw new FormatException("dt must be a finite number of seconds, 0 or more");
         }
 
-        var button = root.TryGetProperty("b", out var b) ? b.GetString() : null;
-        var repeat = root.TryGetProperty("n", out var n) ? n.GetInt32() : 1;
-        if (repeat < 1)
-        {
-            throw new FormatException("n must be 1 or more");
-        }
-
+        var button = root.TryGetProperty("b", out var b) ? Text(b, "b") : null;
+        var repeat = root.TryGetProperty("n", out var n) ? Int(n, "n", 1) : 1;
         return new TraceFrame
         {
             Delta = delta,
-            Pointer = new Vector2(root.GetProperty("x").GetSingle(), root.GetProperty("y").GetSingle()),
+            Pointer = new Vector2(Coordinate(root, "x"), Coordinate(root, "y")),
             Down = button is "down" or "click" ? true : button is null or "up" ? false : throw new FormatException($"b must be \"down\", \"up\" or \"click\", not \"{button}\""),
             Up = button is "up" or "click",
-            KeysHeld = root.TryGetProperty("k", out var k) ? k.GetInt32() : 0,
-            KeysDown = root.TryGetProperty("kd", out var kd) ? kd.GetInt32() : 0,
-            Typed = root.TryGetProperty("t", out var t) ? t.GetString() ?? string.Empty : string.Empty,
-            Screen = root.TryGetProperty("screen", out var screen) ? ReadScreen(screen) : null,
+            KeysHeld = root.TryGetProperty("k", out var k) ? Int(k, "k") : 0,
+            KeysDown = root.TryGetProperty("kd", out var kd) ? Int(kd, "kd") : 0,
+            Typed = root.TryGetProperty("t", out var t) ? Text(t, "t") : string.Empty,
+            Screen = root.TryGetProperty("screen", out var screen) ? ReadScreen(screen, "screen") : null,
             PausesBefore = root.TryGetProperty("pause", out var pause) ? ReadPauses(pause) : [],
             Repeat = repeat,
         };
@@ -236,6 +255,7 @@ public sealed class InputTrace
 
     private static InputTrace ReadEnd(InputTrace header, List<TraceFrame> frames, JsonElement end)
     {
+        Object(end, "end");
         var trace = new InputTrace
         {
             Seed = header.Seed,
@@ -251,33 +271,75 @@ public sealed class InputTrace
             FinalPauses = end.TryGetProperty("pause", out var pause) ? ReadPauses(pause) : [],
             Hash = end.TryGetProperty("hash", out var hash) && hash.ValueKind == JsonValueKind.String ? hash.GetString() : null,
         };
-        if (end.TryGetProperty("frames", out var count) && count.GetInt64() != trace.FrameCount)
+        if (end.TryGetProperty("frames", out var count))
         {
-            throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"the end line counts {count.GetInt64()} frames but the trace holds {trace.FrameCount}"));
+            if (count.ValueKind != JsonValueKind.Number || !count.TryGetInt64(out var counted) || counted < 0)
+            {
+                throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"end.frames must be a whole number from 0 to {long.MaxValue}"));
+            }
+
+            if (counted != trace.FrameCount)
+            {
+                throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"the end line counts {counted} frames but the trace holds {trace.FrameCount}"));
+            }
         }
 
         return trace;
     }
 
-    private static (int Width, int Height, float Dpi) ReadScreen(JsonElement screen)
+    private static (int Width, int Height, float Dpi) ReadScreen(JsonElement screen, string path)
     {
-        var width = screen[0].GetInt32();
-        var height = screen[1].GetInt32();
-        var dpi = screen[2].GetSingle();
-        if (width < 1 || height < 1 || !float.IsFinite(dpi) || dpi <= 0f)
+        if (screen.ValueKind != JsonValueKind.Array || screen.GetArrayLength() != 3)
         {
-            throw new FormatException("screen must be [width, height, dpi] with all of them above 0");
+            throw new FormatException($"{path} must be [width, height, dpi]");
+        }
+
+        var width = Int(screen[0], $"{path}[0] (the width)", 1);
+        var height = Int(screen[1], $"{path}[1] (the height)", 1);
+        if (screen[2].ValueKind != JsonValueKind.Number || !screen[2].TryGetSingle(out var dpi) || !float.IsFinite(dpi) || dpi <= 0f)
+        {
+            throw new FormatException($"{path}[2] (the dpi) must be a number above 0");
         }
 
         return (width, height, dpi);
     }
 
+    // Readers that name the field they were reading when the value is missing or of the wrong kind or range.
+    private static JsonElement Field(JsonElement parent, string name, string path) =>
+        parent.ValueKind == JsonValueKind.Object && parent.TryGetProperty(name, out var value)
+            ? value
+            : throw new FormatException(parent.ValueKind == JsonValueKind.Object ? $"{path} is missing" : $"{path} is missing: its parent is no JSON object");
+
+    private static JsonElement Object(JsonElement value, string path) =>
+        value.ValueKind == JsonValueKind.Object ? value : throw new FormatException($"{path} must be a JSON object");
+
+    private static int Int(JsonElement value, string path, int minimum = int.MinValue, int maximum = int.MaxValue) =>
+        value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number) && number >= minimum && number <= maximum
+            ? number
+            : throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"{path} must be a whole number from {minimum} to {maximum}"));
+
+    private static string Text(JsonElement value, string path) =>
+        value.ValueKind == JsonValueKind.String ? value.GetString()! : throw new FormatException($"{path} must be a string");
+
+    private static float Coordinate(JsonElement frame, string name)
+    {
+        var value = Field(frame, name, name);
+        return value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out var number) && float.IsFinite(number)
+            ? number
+            : throw new FormatException($"{name} must be a finite number of pixels");
+    }
+
     private static bool[] ReadPauses(JsonElement pauses)
     {
+        if (pauses.ValueKind != JsonValueKind.Array)
+        {
+            throw new FormatException("pause must be a list of true and false");
+        }
+
         var list = new List<bool>();
         foreach (var item in pauses.EnumerateArray())
         {
-            list.Add(item.GetBoolean());
+            list.Add(item.ValueKind is JsonValueKind.True or JsonValueKind.False ? item.GetBoolean() : throw new FormatException("pause must be a list of true and false"));
         }
 
         return [.. list];

@@ -54,6 +54,26 @@ public sealed class ChainPlayTests
     }
 
     [Fact]
+    public void A_press_on_a_cell_the_refill_left_empty_is_ignored()
+    {
+        using var play = LevelHarness.Start(LevelHarness.MakeLevel(Board));
+        // As a refill that found no template for the model leaves it: the cell without a gem.
+        var cell = play.Cell(0, 0);
+        cell.GetGem()!.GameObject.SetActive(false);
+        cell.SetGem(null);
+
+        play.Press((0, 0));
+        play.Release();
+
+        Assert.Empty(play.Chain);
+        Assert.False(play.Selection.isRotate);
+        Assert.Equal(20, play.Goals.moveCount);
+        // The next press on a gem starts a chain as usual.
+        play.Press((1, 0));
+        Assert.Equal([(1, 0)], play.Chain);
+    }
+
+    [Fact]
     public void A_chain_of_two_is_cancelled_without_spending_a_move()
     {
         using var play = LevelHarness.Start(LevelHarness.MakeLevel(Board));

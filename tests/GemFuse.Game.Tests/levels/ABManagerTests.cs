@@ -97,6 +97,19 @@ public sealed class ABManagerTests
         Assert.Equal("Level01", run.LoadStored());
     }
 
+    [Theory]
+    [InlineData("-5,-5,-5")]
+    [InlineData("0")]
+    [InlineData("32767")]
+    public void A_remote_list_without_a_level_the_build_has_leaves_the_tuned_list_in_force(string levels)
+    {
+        using var run = LevelListHost.Start(LevelListHost.Levels(3), "1,2,3", loopStart: 1, remote: $$"""{ "levels": "{{levels}}" }""");
+
+        Assert.Equal([1, 2, 3], run.Tuning.levelsList);
+        Assert.Single(run.Warnings, w => w.Contains($"(\"{levels}\") gives no level that has a level scene; the tuned level list is played instead", StringComparison.Ordinal));
+        Assert.Equal("Level01", run.LoadStored());
+    }
+
     private static readonly string[] Fields =
     [
         nameof(ABManager.isRemoveAdsOn), nameof(ABManager.isTutorialOn), nameof(ABManager.isShowDebugMenu),

@@ -41,6 +41,39 @@ public sealed class LevelPlayTests
     }
 
     [Fact]
+    public void A_win_while_the_settings_file_refuses_writes_is_paid_counted_and_advanced_once_and_stored_when_it_accepts_them()
+    {
+        var store = new RefusingSettingsStore();
+        using var play = LevelHarness.Start(
+            LevelHarness.MakeLevel(Board, moves: 1, goals: [(GemModels.Model1, 3)]),
+            options: new GemFuse.Engine.GameHostOptions { Settings = new GemFuse.Engine.Storage.StoredSettings(store) });
+        var settings = play.Host.Settings;
+
+        store.Refusing = true;
+        play.DrawChain((0, 0), (1, 0), (2, 0));
+        play.RunFor(5.0);
+        play.Host.NotifyApplicationPause(true);
+        play.Host.NotifyApplicationPause(false);
+        play.Host.NotifyApplicationPause(true);
+
+        Assert.True(store.RefusedWrites > 0);
+        Assert.Equal(GemFuse.Engine.Storage.SettingsProblemKind.NotSaving, settings.Problem?.Kind);
+        Assert.Equal("Progress is not saved right now: another program holds the settings file.", settings.Problem?.Notice);
+        Assert.Equal(play.Level.TargetGold, ScoreManager.Instance!.coin);
+        Assert.Equal(2, settings.GetInt(LevelManager.TotalPlayedLevelKey));
+
+        store.Refusing = false;
+        Assert.True(settings.TryWritePending());
+
+        Assert.Null(settings.Problem);
+        Assert.True(store.Inner.TryGetString(ScoreManager.CoinKey, out var coins));
+        Assert.Equal(play.Level.TargetGold, double.Parse(coins, System.Globalization.CultureInfo.CurrentCulture));
+        Assert.True(store.Inner.TryGetInt(LevelManager.TotalPlayedLevelKey, out var played));
+        Assert.Equal(2, played);
+        Assert.Single(store.Inner.ReadEvents(), e => e.Name == Vantor.LevelCompletedEvent && e.Level == 1);
+    }
+
+    [Fact]
     public void Running_out_of_moves_with_goals_open_opens_the_lose_screen_two_seconds_later_and_costs_no_heart()
     {
         using var play = LevelHarness.Start(LevelHarness.MakeLevel(Board, moves: 2, goals: [(GemModels.ModelAll, 500)]));

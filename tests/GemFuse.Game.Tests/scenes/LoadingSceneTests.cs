@@ -7,6 +7,8 @@ using GemFuse.Game.Feedback;
 using GemFuse.Game.Levels;
 using GemFuse.Game.Scenes;
 using GemFuse.Game.Services;
+using GemFuse.Game.Tests.Harness;
+using GemFuse.Game.Ui;
 using GemFuse.Game.Ui.Settings;
 
 namespace GemFuse.Game.Tests.Scenes;
@@ -120,6 +122,37 @@ public sealed class LoadingSceneTests
         {
             RemoteConfig.SetInstance(RemoteConfig.Empty);
         }
+    }
+
+    [Fact]
+    public void The_banner_says_progress_is_not_saved_while_the_file_refuses_writes_into_the_level_and_goes_once_they_are_stored()
+    {
+        var store = new RefusingSettingsStore();
+        using var host = Start(new StoredSettings(store));
+        Assert.NotNull(SettingsNotice.Instance);
+        Assert.Null(SettingsNotice.Instance.ShownText);
+
+        store.Refusing = true;
+        host.RunFor(ABManager.Instance!.loadingSceneDelayTime + 0.5, Frame);
+
+        Assert.Equal("Level01", host.Scenes.ActiveScene.Name);
+        Assert.Equal("Progress is not saved right now: another program holds the settings file.", SettingsNotice.Instance.ShownText);
+        Assert.Single(host.Scenes.FindObjectsOfType<SettingsNotice>());
+
+        store.Refusing = false;
+        Assert.True(host.Settings.TryWritePending());
+        host.Step(Frame);
+
+        Assert.Null(SettingsNotice.Instance.ShownText);
+    }
+
+    [Fact]
+    public void The_banner_says_progress_will_not_be_kept_and_why_when_the_settings_live_in_memory_only()
+    {
+        using var host = Start(StoredSettings.InMemory("the data folder cannot be created"));
+        host.Step(Frame);
+
+        Assert.Equal("Progress will not be kept: the data folder cannot be created.", SettingsNotice.Instance!.ShownText);
     }
 
     private static GameHost Start(StoredSettings? settings = null, GameLog? log = null)

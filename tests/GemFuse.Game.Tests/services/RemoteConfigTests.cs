@@ -66,6 +66,48 @@ public sealed class RemoteConfigTests
         Assert.Contains(problem, error.Problem, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(32, null)]
+    [InlineData(33, "nests objects and lists more than 32 deep, the most a content file may (line 1, position ")]
+    [InlineData(100_000, "nests objects and lists more than 32 deep")]
+    public void Nesting_is_refused_past_its_named_limit(int depth, string? problem)
+    {
+        // The root object and depth - 1 lists inside it.
+        var text = "{\"a\":" + new string('[', depth - 1) + new string(']', depth - 1) + "}";
+
+        if (problem is null)
+        {
+            Assert.Equal(1, RemoteConfig.Parse("remote-config.json", text).Count);
+            return;
+        }
+
+        var error = Assert.Throws<ContentException>(() => RemoteConfig.Parse("remote-config.json", text));
+        Assert.StartsWith(problem, error.Problem, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_file_past_the_size_limit_is_refused_naming_the_limit_also_when_it_never_ends()
+    {
+        var large = Path.Combine(Path.GetTempPath(), $"gemfuse-remote-{Guid.NewGuid():N}.json");
+        try
+        {
+            File.WriteAllText(large, "{\"a\":\"" + new string('x', RemoteConfig.MaxFileBytes) + "\"}");
+            var sources = OperatingSystem.IsLinux() ? new[] { large, "/dev/zero" } : [large];
+            foreach (var source in sources)
+            {
+                var error = Assert.Throws<ContentException>(() => RemoteConfig.Load(source));
+                Assert.Equal("is larger than 1 MiB, the most a remote configuration may be", error.Problem);
+            }
+
+            File.WriteAllText(large, "{\"a\":\"" + new string('x', RemoteConfig.MaxFileBytes - 8) + "\"}");
+            Assert.Equal(1, RemoteConfig.Load(large).Count);
+        }
+        finally
+        {
+            File.Delete(large);
+        }
+    }
+
     [Fact]
     public void Without_a_configuration_every_key_answers_its_fallback()
     {

@@ -79,6 +79,14 @@ public sealed class TraceReplayTests
     [InlineData(Header + "\n{\"dt\":0.016,\"x\":1,\"y\":2,\"b\":\"sideways\"}", "line 2: b must be")]
     [InlineData(Header + "\n{\"dt\":0.016,\"x\":1,\"y\":2}", "ends before its \"end\" line")]
     [InlineData(Header + "\n{\"dt\":0.016,\"x\":1,\"y\":2}\n{\"end\":{\"frames\":5}}", "line 3: the end line counts 5 frames but the trace holds 1")]
+    [InlineData("{\"format\":\"gemfuse-input-trace\",\"version\":1,\"seed\":1,\"screen\":[],\"clock\":{}}", "line 1: screen must be [width, height, dpi]")]
+    [InlineData("{\"format\":\"gemfuse-input-trace\",\"version\":1,\"seed\":1,\"screen\":[540],\"clock\":{}}", "line 1: screen must be [width, height, dpi]")]
+    [InlineData("{\"format\":\"gemfuse-input-trace\",\"version\":1,\"seed\":1,\"screen\":[540,960,96]}", "line 1: clock is missing")]
+    [InlineData("{\"format\":\"gemfuse-input-trace\",\"version\":\"1\"}", "line 1: version must be a whole number")]
+    [InlineData("{\"format\":\"gemfuse-input-trace\",\"version\":1,\"seed\":-1}", "line 1: seed must be a whole number from 0")]
+    [InlineData(Header + "\n{\"n\":2147483648,\"dt\":0.016,\"x\":1,\"y\":2}", "line 2: n must be a whole number from 1 to 2147483647")]
+    [InlineData(Header + "\n{\"dt\":0.016,\"x\":1,\"y\":2,\"pause\":[1]}", "line 2: pause must be a list")]
+    [InlineData(Header + "\n{\"dt\":0.016,\"x\":1,\"y\":2}\n{\"end\":{\"frames\":9223372036854775808}}", "line 3: end.frames must be a whole number")]
     public void A_broken_trace_is_refused_naming_the_line(string text, string expected)
     {
         var error = Assert.Throws<TraceFormatException>(() => InputTrace.Read(new StringReader(text), "t.trace"));
