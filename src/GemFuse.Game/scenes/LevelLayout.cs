@@ -48,11 +48,11 @@ public static class LevelLayout
     /// this height, so it is built there.</summary>
     public static readonly Vector3 CollectorBodyHome = new(0f, -0.6f, 0f);
 
-    /// <summary>Room left between the board's cells and the glass.</summary>
-    private const float Clearance = 0.2f;
-
     /// <summary>Half a cell: a cell covers its grid point plus and minus this in x and y.</summary>
     public const float HalfCell = 0.5f;
+
+    /// <summary>Room left between the board's cells and the glass.</summary>
+    private const float Clearance = 0.2f;
 
     /// <summary>Left edge of the collector's outer walls.</summary>
     public static float CollectorLeft => CollectorCentre.X - (CollectorInner.X * 0.5f) - WallThickness;
@@ -88,7 +88,7 @@ public static class LevelLayout
 
         if (wide)
         {
-            return new Vector3(x, 0f, 0f);
+            return new Vector3(x, CollectorBottom - Clearance - (RowsUnderCollector - 1) - HalfCell, 0f);
         }
 
         var (bottom, top) = CollectorSpan(tallyAbove: false);
