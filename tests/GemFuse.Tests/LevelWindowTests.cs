@@ -99,6 +99,103 @@ public sealed class LevelWindowTests
         Assert.Equal("50", host.Settings.GetString(ScoreManager.CoinKey));
     }
 
+    /// <summary>Losing the focus lets go of the mouse button on the way out; the chain held at that moment must not
+    /// be played.</summary>
+    [XdotoolFact(AlsoNeeds = "xmessage (x11-utils)")]
+    public void Focus_lost_while_a_valid_chain_is_held_cancels_the_chain_and_spends_no_move()
+    {
+        var level = LevelFileLoader.Parse("content/levels/PointerTest.json", Level);
+        using var host = new GameHost(new GameHostOptions
+        {
+            Seed = 3,
+            Scenes = new SceneList([LevelSceneBuilder.Define(level)]),
+            Log = new GameLog(),
+            RethrowExceptions = true,
+        });
+        host.Start();
+        var options = new RaylibWindowOptions { Width = 360, Height = 640, Title = Title };
+        var driver = new GameObject(host, "FocusDriver").AddComponent<FocusLossDriver>();
+        driver.Setup(options, [(1, 2), (2, 2), (3, 2)]);
+
+        var exit = RaylibWindow.Run(host, options);
+
+        Assert.Equal(0, exit);
+        Assert.True(driver.Failure is null, driver.Failure);
+        Assert.Equal(3, driver.ChainHeld);
+        Assert.Equal(20, driver.MovesAfter);
+        Assert.Equal(3, driver.ModelOnesLeft);
+    }
+
+    /// <summary>Holds a chain of three with the mouse over the window (under no window manager the window has the
+    /// focus while the pointer is over it), gives another program the focus, lets go, and reads the level.</summary>
+    private sealed class FocusLossDriver : Component, Engine.Application.IApplicationPauseHandler
+    {
+        private XdotoolMouse _mouse = null!;
+        private (int X, int Y)[] _cells = [];
+
+        public string? Failure => _mouse.Failure;
+
+        public int ChainHeld { get; private set; }
+
+        /// <summary>The window's last notice: paused (focus lost) or resumed.</summary>
+        public bool Paused { get; private set; }
+
+        public int MovesAfter { get; private set; } = -1;
+
+        public int ModelOnesLeft { get; private set; } = -1;
+
+        public void Setup(RaylibWindowOptions options, (int X, int Y)[] cells)
+        {
+            _mouse = new XdotoolMouse(Host, options.Width, options.Height);
+            _cells = cells;
+        }
+
+        public void OnApplicationPause(bool paused) => Paused = paused;
+
+        protected override void Start() => StartRoutine(Drive());
+
+        // The pointer rests over the game, as a player's does, when the focus comes and goes.
+        private IEnumerable<object?> PointAtFirstCell()
+        {
+            foreach (var wait in _mouse.MoveTo(_mouse.CellPoint(_cells[0])))
+            {
+                yield return wait;
+            }
+        }
+
+        private IEnumerator Drive()
+        {
+            foreach (var wait in _mouse.FindWindow(Title)
+                .Concat(_mouse.WaitUntil(() => SelectionManager.Instance is { isActive: true } && GridManager.Instance?.allGrids is not null, "the board never took input"))
+                .Concat(PointAtFirstCell())
+                .Concat(XdotoolMouse.Frames(30))
+                .Concat(_mouse.HoldChain(_cells)))
+            {
+                yield return wait;
+            }
+
+            ChainHeld = SelectionManager.Instance!.chainFuseControllerList.Count;
+            var opened = new List<System.Diagnostics.Process>();
+            foreach (var wait in _mouse.FocusAnotherProgram(opened)
+                .Concat(_mouse.WaitUntil(() => Paused, "the window never lost the focus"))
+                .Concat(_mouse.Run("mouseup", "1"))
+                .Concat(XdotoolMouse.Frames(60)))
+            {
+                yield return wait;
+            }
+
+            foreach (var other in opened)
+            {
+                other.Kill();
+                other.Dispose();
+            }
+
+            MovesAfter = LevelHelper.Instance!.moveCount;
+            ModelOnesLeft = GridManager.Instance!.gridControllers.Count(c => c.GetGem()?.GetGemModel() == GemModels.Model1);
+            Host.Application.Quit();
+        }
+    }
+
     /// <summary>Waits for the board, then works the mouse through xdotool one step at a time; at the end it asks the
     /// window to close.</summary>
     private sealed class PointerDriver : Component

@@ -46,6 +46,66 @@ internal sealed class XdotoolMouse(GameHost host, int windowWidth, int windowHei
         }
     }
 
+    /// <summary>Opens a small window of another program (xmessage) away from this one and gives it the focus, as when
+    /// the player switches to another program while the mouse is still over the game. The program is added to
+    /// <paramref name="opened"/>; the caller ends it.</summary>
+    public IEnumerable<object?> FocusAnotherProgram(List<Process> opened)
+    {
+        // xmessage names no process id on its window, so it is found by a title of its own.
+        var title = "GemFuse focus thief " + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
+        var other = Process.Start(new ProcessStartInfo("xmessage", ["-title", title, "-geometry", "+0+0", "-timeout", "60", "another program"])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        })!;
+        opened.Add(other);
+        var search = Start("search", "--sync", "--name", $"^{title}$");
+        foreach (var wait in WaitFor(search))
+        {
+            yield return wait;
+        }
+
+        var window = search.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? string.Empty;
+        if (window.Length == 0)
+        {
+            Failure ??= "xdotool found no window of xmessage";
+            yield break;
+        }
+
+        foreach (var wait in Run("windowfocus", "--sync", window))
+        {
+            yield return wait;
+        }
+    }
+
+    /// <summary>Presses on the first cell and drags through the others a few steps per cell, holding the button.</summary>
+    public IEnumerable<object?> HoldChain(IReadOnlyList<(int X, int Y)> cells)
+    {
+        foreach (var wait in MoveTo(CellPoint(cells[0])).Concat(Run("mousedown", "1")).Concat(Hold(0.05)))
+        {
+            yield return wait;
+        }
+
+        for (var i = 1; i < cells.Count; i++)
+        {
+            var from = CellPoint(cells[i - 1]);
+            var to = CellPoint(cells[i]);
+            for (var step = 1; step <= 4; step++)
+            {
+                foreach (var wait in MoveTo(Vector2.Lerp(from, to, step / 4f)).Concat(Frames(2)))
+                {
+                    yield return wait;
+                }
+            }
+        }
+
+        foreach (var wait in Frames(6))
+        {
+            yield return wait;
+        }
+    }
+
     /// <summary>Frames pass until <paramref name="condition"/> holds; false (with the failure noted) after the step timeout.</summary>
     public IEnumerable<object?> WaitUntil(Func<bool> condition, string failure)
     {
@@ -71,31 +131,8 @@ internal sealed class XdotoolMouse(GameHost host, int windowWidth, int windowHei
     }
 
     /// <summary>Presses on the first cell, drags through the others a few steps per cell, and lets go.</summary>
-    public IEnumerable<object?> DrawChain(IReadOnlyList<(int X, int Y)> cells)
-    {
-        foreach (var wait in MoveTo(CellPoint(cells[0])).Concat(Run("mousedown", "1")).Concat(Hold(0.05)))
-        {
-            yield return wait;
-        }
-
-        for (var i = 1; i < cells.Count; i++)
-        {
-            var from = CellPoint(cells[i - 1]);
-            var to = CellPoint(cells[i]);
-            for (var step = 1; step <= 4; step++)
-            {
-                foreach (var wait in MoveTo(Vector2.Lerp(from, to, step / 4f)).Concat(Frames(2)))
-                {
-                    yield return wait;
-                }
-            }
-        }
-
-        foreach (var wait in Frames(6).Concat(Hold(0.05)).Concat(Run("mouseup", "1")))
-        {
-            yield return wait;
-        }
-    }
+    public IEnumerable<object?> DrawChain(IReadOnlyList<(int X, int Y)> cells) =>
+        HoldChain(cells).Concat(Hold(0.05)).Concat(Run("mouseup", "1"));
 
     /// <summary>Clicks an interface element in its middle, the button held for a tenth of a second as a finger holds
     /// it: a press and a release that reach the window between the same two frames would cancel out.</summary>

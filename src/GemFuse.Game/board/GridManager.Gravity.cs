@@ -126,7 +126,7 @@ public sealed partial class GridManager
         var cellPosition = targetGridController.Transform.Position;
         var cellAngles = CellEulerAngles(targetGridController);
         var value = GetGemValue();
-        var obj = PoolManager.Instance?.GetPoolObject(GemTag(value), new Vector3(targetX, maxY, 0f), Transform.Rotation, false, 1f);
+        var obj = PoolManager.Instance?.GetPoolObject(GemTag(value), Transform.Position + new Vector3(targetX, maxY, 0f), Transform.Rotation, false, 1f);
         if (obj is null || obj.GetComponent<Gem>() is not { } gem)
         {
             // A missing template was already reported by the pool; the cell stays empty and play goes on.

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using GemFuse.Engine.Application;
 using GemFuse.Engine.Physics;
 using GemFuse.Engine.Rendering;
 using GemFuse.Engine.Scenes;
@@ -15,7 +16,7 @@ namespace GemFuse.Game.Board;
 /// finger, and the release spends a move on three or more gems or cancels a shorter chain. It also runs the idle
 /// timer of the move hint. Its <see cref="isActive"/> flag gates all board input.
 /// </summary>
-public sealed class SelectionManager : Component
+public sealed class SelectionManager : Component, IApplicationPauseHandler
 {
     public const float HintDelaySeconds = 5f;
     public const int MinimumChain = 3;
@@ -297,7 +298,20 @@ public sealed class SelectionManager : Component
         cube.LocalScale = new Vector3(0.01f, 0.05f, Math.Clamp(length, 0.1f, 0.8f));
     }
 
-    private void Release()
+    /// <summary>
+    /// Focus loss, minimising or a pause while a chain is being drawn drops the chain as the release of a short one
+    /// does. The window system may report the button's release on the way out (a window that loses focus lets go of
+    /// its buttons); that release comes after this notice and finds no chain to play.
+    /// </summary>
+    public void OnApplicationPause(bool paused)
+    {
+        if (paused && isRotate)
+        {
+            Release(cancel: true);
+        }
+    }
+
+    private void Release(bool cancel = false)
     {
         if (AudioManager.Instance is { } audio)
         {
@@ -306,7 +320,7 @@ public sealed class SelectionManager : Component
 
         isRotate = false;
         var n = chainFuseControllerList.Count;
-        if (n >= MinimumChain)
+        if (n >= MinimumChain && !cancel)
         {
             isActive = false;
             AudioManager.Instance?.PlayMergeShot(n, true, false);

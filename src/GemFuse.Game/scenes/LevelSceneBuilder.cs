@@ -21,8 +21,9 @@ public static class LevelSceneBuilder
 {
     private const int GoalSlots = 3;
 
-    /// <summary>The tally plate's height in world units.</summary>
-    private const float TallyPlateHeight = 0.76f;
+    /// <summary>World units kept free around the board and the collector, so that nothing touches the window's edge.</summary>
+    private const float SceneMargin = 0.2f;
+
     private static readonly Vector3 LinkRenderScale = new(17f, 3.4f, 2f);
 
     /// <summary>A cell's tile shows its gem's material, darkened so that the gem stands out from it.</summary>
@@ -53,7 +54,10 @@ public static class LevelSceneBuilder
             framing.KeepClearOf(canvas, InterfaceTemplates.HeaderHeight);
         }
 
-        var grid = new GameObject(host, "GridManager").AddComponent<GridManager>();
+        var gridObject = new GameObject(host, "GridManager");
+        // New gems start above the columns of the board, which the board manager finds from its own place.
+        gridObject.Transform.Position = LevelLayout.BoardOrigin(level);
+        var grid = gridObject.AddComponent<GridManager>();
         grid._selectColorScriptable = colors;
         grid.gemPercent = (int[])level.GemPercent.Clone();
         grid.matterPercent = (int[])level.MatterPercent.Clone();
@@ -64,7 +68,7 @@ public static class LevelSceneBuilder
 
         BuildBoard(host, level, grid);
         BuildSelection(host, level);
-        BuildCollector(host, hud, TallyAboveCollector(level));
+        BuildCollector(host, hud, LevelLayout.TallyAboveCollector(level));
         BuildPools(host, level);
         BuildManagers(host, level, hud);
         // The tutorial lies over the game but under the screens and popups; the home screen puts it away while open.
@@ -125,37 +129,8 @@ public static class LevelSceneBuilder
     /// <summary>The world rectangle (x, y) that must stay in view: the board and the collector, with a margin.</summary>
     internal static (Vector2 Min, Vector2 Max) SceneBounds(LevelFile level)
     {
-        var width = 0;
-        var height = 0;
-        foreach (var (column, row, _) in level.Cells())
-        {
-            width = Math.Max(width, column + 1);
-            height = Math.Max(height, row + 1);
-        }
-
-        var collectorLeft = LevelLayout.CollectorCentre.X - (LevelLayout.CollectorInner.X * 0.5f) - LevelLayout.WallThickness;
-        var collectorRight = LevelLayout.CollectorCentre.X + (LevelLayout.CollectorInner.X * 0.5f) + LevelLayout.WallThickness;
-        var collectorTop = LevelLayout.CollectorCentre.Y + LevelLayout.CollectorInner.Y + (TallyAboveCollector(level) ? TallyPlateHeight + 0.3f : 0f);
-        var min = new Vector2(MathF.Min(-0.5f, collectorLeft) - 0.4f, -0.9f);
-        var max = new Vector2(MathF.Max(width - 0.5f, collectorRight) + 0.4f, MathF.Max(height - 0.5f, collectorTop) + 0.5f);
-        return (min, max);
-    }
-
-    /// <summary>A board that reaches in under the collector would hide the tally's plate there; it then sits on top.</summary>
-    internal static bool TallyAboveCollector(LevelFile level)
-    {
-        // The plate under the floor: 2.2 wide, centred under the collector.
-        var plateLeft = LevelLayout.CollectorCentre.X - 1.1f;
-        var plateTop = LevelLayout.CollectorCentre.Y - LevelLayout.WallThickness - 0.5f + (TallyPlateHeight * 0.5f);
-        foreach (var (column, row, _) in level.Cells())
-        {
-            if (column + 0.5f > plateLeft && row - 0.5f < plateTop)
-            {
-                return true;
-            }
-        }
-
-        return false;
+        var (min, max) = LevelLayout.SceneExtent(level);
+        return (min - new Vector2(SceneMargin), max + new Vector2(SceneMargin));
     }
 
     private static void BuildLight(GameHost host)
@@ -170,13 +145,14 @@ public static class LevelSceneBuilder
     private static void BuildBackdrop(GameHost host, LevelFile level)
     {
         var (min, max) = SceneBounds(level);
-        // The widening for narrow screens scales the holder, so the picture under it stays far larger than the view.
+        // The widening for narrow screens scales the holder, so the picture under it stays far larger than the view,
+        // also in a window far wider than high, whose header leaves the scene a low strip.
         var obj = new GameObject(host, "Backdrop");
         obj.Transform.Position = new Vector3((min.X + max.X) * 0.5f, (min.Y + max.Y) * 0.5f, LevelLayout.BackdropZ);
         obj.AddComponent<PlaneScale>();
         var picture = new GameObject(host, "BackdropPicture");
         picture.Transform.SetParent(obj.Transform, worldPositionStays: false);
-        picture.Transform.LocalScale = new Vector3((max.X - min.X) * 4f, (max.Y - min.Y) * 4f, 1f);
+        picture.Transform.LocalScale = new Vector3((max.X - min.X) * 16f, (max.Y - min.Y) * 5f, 1f);
         var renderer = picture.AddComponent<MeshRenderer>();
         renderer.Mesh = GemMeshes.Backdrop;
         renderer.Material = new Material("Backdrop", new Color(0.2f, 0.16f, 0.4f)) { Emission = 1f };
@@ -186,6 +162,7 @@ public static class LevelSceneBuilder
     private static void BuildBoard(GameHost host, LevelFile level, GridManager grid)
     {
         var board = new GameObject(host, "Board");
+        board.Transform.Position = LevelLayout.BoardOrigin(level);
         var (columns, rows) = BoardSize(level);
         var shadows = new GameObject(host, "Shadows");
         shadows.Transform.SetParent(board.Transform, worldPositionStays: false);
@@ -261,7 +238,7 @@ public static class LevelSceneBuilder
     {
         var (min, max) = SceneBounds(level);
         var plane = new GameObject(host, "SelectionBackground");
-        plane.Transform.Position = new Vector3((min.X + max.X) * 0.5f, -0.5f, 0.8f);
+        plane.Transform.Position = new Vector3((min.X + max.X) * 0.5f, LevelLayout.BoardOrigin(level).Y - 0.5f, 0.8f);
         plane.Transform.EulerAnglesDegrees = new Vector3(-90f, 0f, 0f);
         plane.Transform.LocalScale = new Vector3(1.2f, 1f, 0f);
         var planeRenderer = plane.AddComponent<MeshRenderer>();
@@ -280,7 +257,7 @@ public static class LevelSceneBuilder
     private static void BuildCollector(GameHost host, Hud hud, bool tallyAbove)
     {
         var root = new GameObject(host, "Collector");
-        root.Transform.Position = LevelLayout.CollectorCentre;
+        root.Transform.Position = LevelLayout.CollectorCentre - LevelLayout.CollectorBodyHome;
 
         var intake = new GameObject(host, "Intake") { Layer = GameLayers.Collector };
         intake.Transform.SetParent(root.Transform, worldPositionStays: false);
@@ -292,6 +269,7 @@ public static class LevelSceneBuilder
 
         var body = new GameObject(host, "CollectorBody") { Layer = GameLayers.Collector };
         body.Transform.SetParent(root.Transform, worldPositionStays: false);
+        body.Transform.LocalPosition = LevelLayout.CollectorBodyHome;
         var rigidbody = body.AddComponent<Rigidbody>();
         rigidbody.IsKinematic = true;
         var inner = LevelLayout.CollectorInner;
@@ -341,16 +319,15 @@ public static class LevelSceneBuilder
     }
 
     /// <summary>The tally's label on a plate under the collector's floor (or on its rim, see
-    /// <see cref="TallyAboveCollector"/>), in the scene, so it slides with the collector.</summary>
+    /// <see cref="LevelLayout.TallyAboveCollector"/>), in the scene, so it slides with the collector.</summary>
     private static void AddTallyPlate(GameObject body, TextLabel label, Vector3 inner, float t, bool above)
     {
         const float unitsPerWorld = 100f;
         var plate = new GameObject(body.Host, "TallyPlate");
         plate.Transform.SetParent(body.Transform, worldPositionStays: false);
-        var y = above ? inner.Y + 0.2f + (TallyPlateHeight * 0.5f) : -t - 0.5f;
-        plate.Transform.LocalPosition = new Vector3(0f, y, -(inner.Z * 0.5f) - t - 0.05f);
+        plate.Transform.LocalPosition = new Vector3(0f, LevelLayout.TallyPlateOffset(above), -(inner.Z * 0.5f) - t - 0.05f);
         plate.Transform.LocalScale = new Vector3(1f / unitsPerWorld);
-        plate.AddComponent(new RectTransform { SizeDelta = new Vector2(220f, TallyPlateHeight * unitsPerWorld) });
+        plate.AddComponent(new RectTransform { SizeDelta = new Vector2(LevelLayout.TallyPlateWidth, LevelLayout.TallyPlateHeight) * unitsPerWorld });
         plate.AddComponent(new Canvas { RenderMode = CanvasRenderMode.WorldSpace });
         plate.AddComponent(new Image { Sprite = new Sprite("panel"), Color = new Color(0.06f, 0.05f, 0.16f, 0.82f), RaycastTarget = false });
 

@@ -8,15 +8,16 @@ namespace GemFuse.Tools.Check;
 /// <summary>
 /// Checks a content folder the way the game will use it and reports every problem it finds, one line each naming the
 /// file and the field: the scene list, the tuning file, each level file, and what they promise each other (every
-/// listed level has a level scene, the loop start is listed, each scene's level file has the scene's level number).
+/// listed level has a level scene, the loop start is listed, each scene's level file has the scene's level number),
+/// and whether each board can be played and fits beside the collector.
 /// </summary>
 public static class LevelsCheck
 {
     /// <summary>Goal slots in the header of a level scene.</summary>
     public const int GoalSlots = 3;
 
-    /// <summary>Wider boards reach under the collector.</summary>
-    public const int MaxColumns = 8;
+    /// <summary>Wider boards reach past the collector.</summary>
+    public const int MaxColumns = LevelLayout.MaxColumns;
 
     /// <summary>The problems of the content in <paramref name="contentDirectory"/>; empty when it is sound. Also
     /// answers how many files were read.</summary>
@@ -129,6 +130,9 @@ public static class LevelsCheck
             }
         }
 
+        CheckRoomBesideCollector(level, Problem);
+        CheckChains(level, Problem);
+
         if (level.Data.gridSizeX != width)
         {
             Problem("$.data.gridSizeX", string.Create(CultureInfo.InvariantCulture, $"the board is {width} columns wide, found {level.Data.gridSizeX}"));
@@ -142,6 +146,82 @@ public static class LevelsCheck
         if (level.Data.level != levelNumber)
         {
             Problem("$.data.level", string.Create(CultureInfo.InvariantCulture, $"the scene {level.Name} is level {levelNumber} (build index {levelNumber + 1}), found {level.Data.level}"));
+        }
+    }
+
+    /// <summary>Above the rows that fit under the collector's floor, the board must end left of the glass.</summary>
+    private static void CheckRoomBesideCollector(LevelFile level, Action<string, string> problem)
+    {
+        for (var line = 0; line < level.Board.Count; line++)
+        {
+            var row = level.Board.Count - 1 - line;
+            var columns = level.Board[line].TrimEnd(LevelFile.Hole).Length;
+            if (row >= LevelLayout.RowsUnderCollector && columns > LevelLayout.ColumnsBesideCollector && columns <= MaxColumns)
+            {
+                problem(string.Create(CultureInfo.InvariantCulture, $"$.board[{line}]"),
+                    string.Create(CultureInfo.InvariantCulture,
+                        $"the row reaches column {columns}, into the collector: only the bottom {LevelLayout.RowsUnderCollector} rows pass under it, the rows above hold at most {LevelLayout.ColumnsBesideCollector} columns"));
+            }
+        }
+    }
+
+    /// <summary>A chain is three or more cells in a row of neighbours (sides and corners count): a cell whose group
+    /// of touching cells is smaller can never be played, and a board of such cells can be neither won nor lost.</summary>
+    private static void CheckChains(LevelFile level, Action<string, string> problem)
+    {
+        var cells = level.Cells().Select(c => (c.Column, c.Row)).ToHashSet();
+        var groupSize = new Dictionary<(int Column, int Row), int>();
+        foreach (var start in cells)
+        {
+            if (groupSize.ContainsKey(start))
+            {
+                continue;
+            }
+
+            var group = new List<(int Column, int Row)> { start };
+            groupSize[start] = 0;
+            for (var i = 0; i < group.Count; i++)
+            {
+                var (column, row) = group[i];
+                for (var dx = -1; dx <= 1; dx++)
+                {
+                    for (var dy = -1; dy <= 1; dy++)
+                    {
+                        var next = (column + dx, row + dy);
+                        if (cells.Contains(next) && groupSize.TryAdd(next, 0))
+                        {
+                            group.Add(next);
+                        }
+                    }
+                }
+            }
+
+            foreach (var cell in group)
+            {
+                groupSize[cell] = group.Count;
+            }
+        }
+
+        if (cells.Count == 0)
+        {
+            return;
+        }
+
+        if (groupSize.Values.All(size => size < SelectionManager.MinimumChain))
+        {
+            problem("$.board", string.Create(CultureInfo.InvariantCulture,
+                $"no chain can ever be made: no {SelectionManager.MinimumChain} cells touch one another (sides and corners count), so the level can be neither won nor lost"));
+            return;
+        }
+
+        foreach (var (cell, size) in groupSize.OrderBy(c => -c.Key.Row).ThenBy(c => c.Key.Column))
+        {
+            if (size < SelectionManager.MinimumChain)
+            {
+                problem(string.Create(CultureInfo.InvariantCulture, $"$.board[{level.Board.Count - 1 - cell.Row}]"),
+                    string.Create(CultureInfo.InvariantCulture,
+                        $"the cell in column {cell.Column + 1} touches {size - 1} other cell(s), so its gem can never be part of a chain of {SelectionManager.MinimumChain}"));
+            }
         }
     }
 

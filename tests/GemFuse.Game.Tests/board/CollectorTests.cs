@@ -75,6 +75,35 @@ public sealed class CollectorTests
     }
 
     [Fact]
+    public void The_collector_glass_floor_and_tally_rest_where_they_started_after_every_emptying()
+    {
+        using var play = LevelHarness.Start(LevelHarness.MakeLevel(Board));
+        var body = play.Tally.parentTransform;
+        var parts = body.GameObject.GetComponentsInChildren<Engine.Rendering.MeshRenderer>().Select(r => r.Transform)
+            .Append(body.GameObject.GetComponentsInChildren<Engine.UI.RectTransform>().First(r => r.GameObject.Name == "TallyPlate").Transform)
+            .Prepend(body)
+            .ToList();
+        var atStart = parts.Select(p => p.Position).ToList();
+        Assert.Equal(LevelLayout.CollectorCentre, body.Position);
+
+        for (var emptying = 1; emptying <= 2; emptying++)
+        {
+            for (var i = 0; i < 15; i++)
+            {
+                play.Tally.AddGem(Drop(play, (GemModels)(1 + (i % 6)), new Vector3(5f + (i % 4 * 0.9f), 20f + i, 4.5f)));
+            }
+
+            play.RunFor(2.8);
+            Assert.Empty(play.Tally.allGem);
+            Assert.True(play.Selection.isActive);
+            for (var i = 0; i < parts.Count; i++)
+            {
+                Assert.True(Vector3.Distance(atStart[i], parts[i].Position) < 1e-4f, $"after emptying {emptying}, {parts[i].GameObject.Name} is at {parts[i].Position}, started at {atStart[i]}");
+            }
+        }
+    }
+
+    [Fact]
     public void An_extra_emptying_call_during_an_emptying_keeps_input_off_until_the_collector_is_back()
     {
         using var play = LevelHarness.Start(LevelHarness.MakeLevel(Board));

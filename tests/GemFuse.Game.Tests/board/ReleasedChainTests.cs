@@ -62,4 +62,56 @@ public sealed class ReleasedChainTests
         play.AssertBoardFull();
         Assert.All(play.Grid.gridControllers, c => Assert.Equal(GemFuse.Game.Board.GemStates.Normal, c.GetGem()!.GetGameStates()));
     }
+
+    /// <summary>
+    /// Focus loss, minimising or a pause in the middle of a drag drops the chain as the release of a short one does.
+    /// A window that loses focus lets go of its buttons, so the release may come in the same frame as the notice.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_pause_while_a_valid_chain_is_drawn_cancels_it_as_a_short_release_does(bool releaseOnTheWayOut)
+    {
+        using var play = LevelHarness.Start(LevelHarness.MakeLevel(Board));
+        play.Press((0, 4));
+        play.DragTo((1, 4));
+        play.DragTo((2, 4));
+        Assert.Equal(3, play.Chain.Count);
+
+        play.Host.NotifyApplicationPause(true);
+        if (releaseOnTheWayOut)
+        {
+            play.Release();
+        }
+        else
+        {
+            play.Step();
+        }
+
+        Assert.False(play.Selection.isRotate);
+        Assert.Empty(play.Chain);
+        Assert.False(play.Selection.isActive);
+        play.RunFor(0.1);
+        play.Host.NotifyApplicationPause(false);
+        if (!releaseOnTheWayOut)
+        {
+            play.Release();
+        }
+
+        play.RunFor(0.2);
+        Assert.True(play.Selection.isActive);
+        Assert.Equal(20, play.Goals.moveCount);
+        Assert.Null(play.Selection.rotateCubeTransform);
+        play.AssertBoardFull();
+        Assert.All(play.Grid.gridControllers, c =>
+        {
+            Assert.Equal(GemFuse.Game.Board.GemStates.Normal, c.GetGem()!.GetGameStates());
+            Assert.False(c.GetCubeTransform().GameObject.ActiveSelf, $"the link of {c.Name} is still open");
+        });
+
+        // Play goes on: the same chain drawn again spends its move.
+        play.DrawChain((0, 4), (1, 4), (2, 4));
+        play.WaitForInput();
+        Assert.Equal(19, play.Goals.moveCount);
+    }
 }

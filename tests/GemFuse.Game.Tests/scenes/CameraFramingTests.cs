@@ -55,7 +55,7 @@ public sealed class CameraFramingTests
         Assert.Equal(5f / 0.75f, size, 3);
         Assert.Equal(4f + (size * 2f * 0.25f / 2f), CameraFraming.CentreFor(min, max, size, 1000, 250f).Y, 3);
 
-        // A header as tall as the window still leaves the scene most of it.
+        // A header as tall as the window still leaves the scene a fifth of it.
         var capped = CameraFraming.OrthographicSizeFor(min, max, 1000, 1000, topInsetPixels: 5000f);
         Assert.Equal(5f / (1f - CameraFraming.MaxInsetShare), capped, 3);
     }

@@ -71,6 +71,32 @@ public sealed class LevelsCheckTests : IDisposable
     }
 
     [Fact]
+    public void Boards_that_allow_no_chain_or_reach_into_the_collector_are_refused()
+    {
+        // One cell, and two cells side by side: nothing can ever be chained.
+        Edit("levels/Level02.json", l => l["board"] = new JsonArray("X"));
+        Edit("levels/Level03.json", l => l["board"] = new JsonArray("XX"));
+        // Three apart: every cell touches none of the others (a corner would count).
+        Edit("levels/Level04.json", l => l["board"] = new JsonArray("X.X", "...", "X.."));
+        // A playable board with one cell cut off by holes around it.
+        Edit("levels/Level06.json", l => l["board"] = new JsonArray("XXX..", "XXX.X", "XXX.."));
+        // Eight columns above the bottom three rows cover the glass; in the bottom rows they pass under it.
+        Edit("levels/Level07.json", l => l["board"] = new JsonArray("XXXXXXXX", "XXXXX", "XXXXX", "XXXXXXXX"));
+
+        var problems = LevelsCheck.Run(_folder, out _).Where(p => !p.Contains("gridSize", StringComparison.Ordinal)).ToList();
+
+        Assert.Equal(
+            [
+                "content/levels/Level02.json: $.board: no chain can ever be made: no 3 cells touch one another (sides and corners count), so the level can be neither won nor lost",
+                "content/levels/Level03.json: $.board: no chain can ever be made: no 3 cells touch one another (sides and corners count), so the level can be neither won nor lost",
+                "content/levels/Level04.json: $.board: no chain can ever be made: no 3 cells touch one another (sides and corners count), so the level can be neither won nor lost",
+                "content/levels/Level06.json: $.board[1]: the cell in column 5 touches 0 other cell(s), so its gem can never be part of a chain of 3",
+                "content/levels/Level07.json: $.board[0]: the row reaches column 8, into the collector: only the bottom 3 rows pass under it, the rows above hold at most 5 columns",
+            ],
+            problems);
+    }
+
+    [Fact]
     public void A_scene_list_that_cannot_be_read_is_one_problem_and_the_tuning_is_still_checked()
     {
         File.WriteAllText(Path.Combine(_folder, "scenes.json"), "{");

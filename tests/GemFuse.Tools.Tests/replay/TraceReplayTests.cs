@@ -14,7 +14,7 @@ public sealed class TraceReplayTests
     /// processes, or its play changed on purpose: then record the trace again and take the new hash.</summary>
     private const string CommittedTrace = "replay/Fixtures/traces/soak-seed5.trace";
 
-    private const string CommittedHash = "67bfb2d4e57d8a1acbb779416ec27d655f426bc7ecc4ae756b158fa28eef9dec";
+    private const string CommittedHash = "299469a873a43ff6ac6c1cd50a25f22a6307932712ec4cb91aec223d275914d4";
 
     /// <summary>A bot soak recorded as a trace, written out and read back, replays in a fresh host to the very state
     /// the recording host ended in.</summary>
