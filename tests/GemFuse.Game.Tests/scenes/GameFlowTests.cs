@@ -125,6 +125,34 @@ public sealed class GameFlowTests
     }
 
     [Fact]
+    public void Out_of_hearts_the_tab_leads_to_the_store_and_a_heart_bought_there_plays_the_level_again()
+    {
+        using var host = StartGame(totalPlayedLevel: 3, levelIndex: 2, coins: 500, hearts: 1);
+        var bot = new BotPlayer(host);
+        Assert.True(bot.RunUntil(() => bot.DismissStartScreens() && BotPlayer.CanPress, 8.0));
+        var board = GridManager.Instance;
+        LoseTheLevel(bot);
+        Restart(bot);
+        var ui = UIManager.Instance!;
+        Assert.True(ui.heartNotEnoughTab!.ActiveSelf);
+
+        bot.Click(ui.heartNotEnoughTab.GetComponentInChildren<MoneyPlusButton>(includeInactive: true)!.GameObject);
+        Assert.False(ui.heartNotEnoughTab.ActiveSelf);
+        Assert.True(ui.homeTabPopUp!.ActiveSelf);
+        var item = ui.homeTabPopUp.GetComponentsInChildren<HeartItemOnStore>().Single(i => i.index == 0);
+        bot.Click(item.button!.GameObject);
+        Assert.Equal(item.giveAmount, ScoreManager.Instance!.heart);
+        Assert.Equal(500 - item.cost, ScoreManager.Instance.coin);
+        PlayFromHome(bot);
+        Assert.False(ui.homeTabPopUp.ActiveSelf);
+        Restart(bot);
+
+        // The lost level's heart was spent already: the new attempt costs nothing more.
+        Assert.True(bot.RunUntil(() => !ReferenceEquals(board, GridManager.Instance) && GridManager.Instance is { IsAlive: true }, 5.0));
+        Assert.Equal(item.giveAmount, ScoreManager.Instance!.heart);
+    }
+
+    [Fact]
     public void A_heart_spent_from_a_full_stock_starts_the_refill_period_and_comes_back_after_it()
     {
         var clock = new FakeTimeProvider(new DateTimeOffset(2025, 3, 1, 9, 0, 0, TimeSpan.Zero));
@@ -175,6 +203,14 @@ public sealed class GameFlowTests
         LevelHelper.Instance.CheckFinishProcess();
         Assert.True(bot.RunUntil(() => BotPlayer.IsLoseScreenOpen, 3.0));
         Assert.Equal(hearts, ScoreManager.Instance.heart);
+    }
+
+    /// <summary>The home screen's play tab, then its play button.</summary>
+    private static void PlayFromHome(BotPlayer bot)
+    {
+        var home = HomeTabUIManager.Instance!;
+        bot.Click(home.tabButtons[HomeScreenTemplates.PlayTab].GameObject);
+        bot.Click(home.playButton!);
     }
 
     private static void Restart(BotPlayer bot) =>
