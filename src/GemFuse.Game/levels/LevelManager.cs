@@ -111,18 +111,29 @@ public sealed class LevelManager : Component, IApplicationPauseHandler
             return;
         }
 
-        // Marked before anything is paid or written: a step that fails part-way must not be run a second time by the
-        // next pause or by the next-level button.
+        var wallet = ScoreManager.Instance;
+        var pay = !isGainedThisLevelCoin && wallet is not null;
+        // The settled state is stored in one write before the several that make it, so that a game ended between
+        // them finishes the settlement at its next start instead of losing or repeating part of it.
+        WinSettlement.Begin(
+            Settings,
+            totalPlayedLevel,
+            Sequence?.levelIndex,
+            pay ? ScoreManager.Format(wallet!.coin) : null,
+            pay ? ScoreManager.Format(wallet!.coin + wallet.thisLevelReward) : null);
+
+        // Marked before anything is paid: a step that fails part-way must not be run a second time by the next pause
+        // or by the next-level button.
         isGamePause = true;
-        var pay = !isGainedThisLevelCoin;
         isGainedThisLevelCoin = true;
-        if (pay && ScoreManager.Instance is { } wallet)
+        if (pay)
         {
-            wallet.UpdateCoin(wallet.thisLevelReward);
+            wallet!.UpdateCoin(wallet.thisLevelReward);
         }
 
         LevelComplete();
         IncreaseLevelIndex();
+        WinSettlement.End(Settings);
     }
 
     /// <summary>The lose screen is up: the level counts as finished and not completed until moves are bought.</summary>
