@@ -1,12 +1,15 @@
 using System.Globalization;
 using GemFuse.Engine.Scenes;
+using GemFuse.Game.Board;
 using GemFuse.Game.Economy;
+using GemFuse.Game.Economy.Spending;
 using GemFuse.Game.Levels;
 using GemFuse.Game.Ui;
 
 namespace GemFuse.GameWorker;
 
-/// <summary>Ends the level through its own goals and move budget, then reports the result screen once it shows.</summary>
+/// <summary>Ends the level through its own goals and move budget once its board takes input (past the boss popup),
+/// then reports the result screen once it shows.</summary>
 internal sealed class ResultScreenDriver : Component
 {
     private bool _ended;
@@ -27,10 +30,18 @@ internal sealed class ResultScreenDriver : Component
         {
             Report();
         }
-        else if (LevelHelper.Instance is { IsAlive: true } goals && LevelManager.Instance is { IsAlive: true, isGamePlayable: true })
+        else if (LevelHelper.Instance is { IsAlive: true } goals && SelectionManager.Instance is { IsAlive: true, isActive: true })
         {
-            _ended = true;
-            End(goals);
+            // As a player would: past the boss popup first, then the level ends once the board takes input.
+            if (UIManager.Instance?.bossLevelPopUp is { ActiveSelf: true } boss)
+            {
+                boss.GetComponentInChildren<BossLevelPlayButton>()?.OnPointerClick();
+            }
+            else if (LevelManager.Instance is { IsAlive: true, isGamePlayable: true, isInMenu: false })
+            {
+                _ended = true;
+                End(goals);
+            }
         }
     }
 

@@ -73,6 +73,32 @@ public sealed class SignalTests
         Assert.Single(settings.ReadEvents(), e => e.Name == Vantor.LevelFailedEvent);
     }
 
+    [UnixTheory(Window = true)]
+    [InlineData("win", Hangup)]
+    [InlineData("lose", Terminate)]
+    public void A_closing_signal_closes_the_window_as_its_close_button_does(string screen, int signal)
+    {
+        using var data = new TempDirectory();
+        using (var game = GameProcess.Start(screen, "--data-dir", data.Path, "--size", "360x640", "--seed", "3"))
+        {
+            ScreenFigure(game, screen + "-screen");
+            game.Signal(signal);
+            var exit = game.WaitForExit();
+            Assert.True(exit == 0, $"exit code {exit}: {game.Errors}");
+            Assert.DoesNotContain("Exception", game.Errors, StringComparison.Ordinal);
+        }
+
+        using var settings = StoredSettings.Open(data.Path, new GameLog());
+        if (screen == "win")
+        {
+            Assert.Equal(2, settings.GetInt(LevelManager.TotalPlayedLevelKey));
+        }
+        else
+        {
+            Assert.Equal("4", settings.GetString(ScoreManager.HeartKey));
+        }
+    }
+
     /// <summary>Reads the worker's line for the result screen and answers the figure it printed with it.</summary>
     private static string ScreenFigure(GameProcess game, string screen)
     {

@@ -111,26 +111,22 @@ public sealed class LevelManager : Component, IApplicationPauseHandler
             return;
         }
 
-        var wallet = ScoreManager.Instance;
-        var pay = !isGainedThisLevelCoin && wallet is not null;
+        // The wallet to pay, unless the reward was paid already.
+        var wallet = isGainedThisLevelCoin ? null : ScoreManager.Instance;
         // The settled state is stored in one write before the several that make it, so that a game ended between
         // them finishes the settlement at its next start instead of losing or repeating part of it.
         WinSettlement.Begin(
             Settings,
             totalPlayedLevel,
             Sequence?.levelIndex,
-            pay ? ScoreManager.Format(wallet!.coin) : null,
-            pay ? ScoreManager.Format(wallet!.coin + wallet.thisLevelReward) : null);
+            wallet is null ? null : ScoreManager.Format(wallet.coin),
+            wallet is null ? null : ScoreManager.Format(wallet.coin + wallet.thisLevelReward));
 
         // Marked before anything is paid: a step that fails part-way must not be run a second time by the next pause
         // or by the next-level button.
         isGamePause = true;
         isGainedThisLevelCoin = true;
-        if (pay)
-        {
-            wallet!.UpdateCoin(wallet.thisLevelReward);
-        }
-
+        wallet?.UpdateCoin(wallet.thisLevelReward);
         LevelComplete();
         IncreaseLevelIndex();
         WinSettlement.End(Settings);
