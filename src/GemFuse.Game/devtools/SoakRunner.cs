@@ -69,6 +69,7 @@ public sealed class SoakRunner
     private long _heartWaits;
     private SoakHeartWatch _hearts = null!;
     private int _failedDraws;
+    private double _coinsBeforeMove;
     private GridManager? _countedBoard;
     private string? _stopReason;
 
@@ -220,6 +221,7 @@ public sealed class SoakRunner
         }
 
         var before = goals.moveCount;
+        _coinsBeforeMove = ScoreManager.Instance?.coin ?? 0;
         _bot.DrawChain(chain);
         if (goals.moveCount >= before)
         {
@@ -284,9 +286,25 @@ public sealed class SoakRunner
         var board = GridManager.Instance;
         var flow = LevelManager.Instance;
         var wallet = ScoreManager.Instance;
+        // The win screen settled the level as it opened: the reward paid once since the last move (with the coins of
+        // top-model gems cleared meanwhile), the level advanced.
+        if (flow is not { isGamePause: true, isGainedThisLevelCoin: true } || _host.Settings.GetInt(LevelManager.TotalPlayedLevelKey, 1) != flow.totalPlayedLevel)
+        {
+            Fault($"the win screen opened on a level that is not settled ({Where()})");
+        }
+        else if (wallet is not null)
+        {
+            var late = wallet.coin - _coinsBeforeMove - wallet.thisLevelReward;
+            if (late < 0 || late % TopGemCoins != 0 || (wallet.thisLevelReward > 0 && late >= wallet.thisLevelReward))
+            {
+                Fault(string.Create(CultureInfo.InvariantCulture,
+                    $"the win screen paid {wallet.coin - _coinsBeforeMove} coins since the last move where the level owed {wallet.thisLevelReward} ({Where()})"));
+            }
+        }
+
         if (_dice.Range(0, PauseOneIn / 4) == 0)
         {
-            // A pause on the win screen settles the level early; the button then must not pay again.
+            // A pause on the win screen finds the level settled; neither it nor the button may pay again.
             PauseAndResume();
         }
 
@@ -315,6 +333,11 @@ public sealed class SoakRunner
         if (extra < 0 || extra % TopGemCoins != 0 || (reward > 0 && extra >= reward))
         {
             Fault(string.Create(CultureInfo.InvariantCulture, $"the win paid {extra + owed} coins where the level owed {owed} ({Where()})"));
+        }
+
+        if (flow is not null && LevelManager.Instance is { } nextFlow && nextFlow.totalPlayedLevel != flow.totalPlayedLevel)
+        {
+            Fault(string.Create(CultureInfo.InvariantCulture, $"the next level is number {nextFlow.totalPlayedLevel}, not {flow.totalPlayedLevel} ({Where()})"));
         }
 
         CheckWallet("after the next-level button");
@@ -358,6 +381,7 @@ public sealed class SoakRunner
             }
 
             _bought++;
+            _coinsBeforeMove = wallet.coin;
             // A top-model gem that clears in the collector during the click pays its eight coins on top.
             var paid = coinsBefore - wallet.coin;
             var late = tuning.retry_level_additional_move_cost - paid;
@@ -445,7 +469,7 @@ public sealed class SoakRunner
                     $"buying {item.giveAmount} hearts for {cost} coins gave {wallet.heart - heartsBefore} for {coinsBefore - wallet.coin} ({Where()})"));
             }
 
-            _heartsBought++;
+            _heartsBought += (long)item.giveAmount;
             // Back to the lost level as a player goes: the home screen's play tab and its play button.
             _bot.Click(home.tabButtons[HomeScreenTemplates.PlayTab].GameObject);
             _bot.Click(play);
