@@ -136,7 +136,7 @@ public sealed class GameFlowTests
         var ui = UIManager.Instance!;
         Assert.True(ui.heartNotEnoughTab!.ActiveSelf);
 
-        bot.Click(ui.heartNotEnoughTab.GetComponentInChildren<MoneyPlusButton>(includeInactive: true)!.GameObject);
+        bot.Click(ui.heartNotEnoughTab.GetComponentInChildren<MoneyPlusButton>()!.GameObject);
         Assert.False(ui.heartNotEnoughTab.ActiveSelf);
         Assert.True(ui.homeTabPopUp!.ActiveSelf);
         var item = ui.homeTabPopUp.GetComponentsInChildren<HeartItemOnStore>().Single(i => i.index == 0);
