@@ -297,6 +297,7 @@ internal sealed class BotCommand
         output.WriteLine(string.Create(c, $"moves        {report.Moves} ({report.Moves / Math.Max(seconds, 1e-9):0.0} a second)"));
         output.WriteLine(string.Create(c, $"levels       {report.LevelsStarted} started, {report.Wins} won, {report.Losses} lost ({report.MovesBought} continued with bought moves, {report.Restarts} restarted)"));
         output.WriteLine(string.Create(c, $"interrupts   {report.Pauses} pauses and resumes, {report.Reloads} scene reloads"));
+        output.WriteLine(string.Create(c, $"hearts       {report.HeartsSpent} spent on lost levels, {report.HeartsBought} bought and {report.HeartWaits} waited for when none was left"));
         output.WriteLine(string.Create(c, $"simulated    {report.Frames} frames, {report.GameSeconds / 3600:0.00} h of game time"));
         if (report.AfterWarmUp is { } first && report.AtEnd is { } last)
         {
@@ -336,6 +337,9 @@ internal sealed class BotCommand
             writer.WriteNumber("restarts", report.Restarts);
             writer.WriteNumber("pauses", report.Pauses);
             writer.WriteNumber("reloads", report.Reloads);
+            writer.WriteNumber("heartsSpent", report.HeartsSpent);
+            writer.WriteNumber("heartsBought", report.HeartsBought);
+            writer.WriteNumber("heartWaits", report.HeartWaits);
             writer.WriteNumber("frames", report.Frames);
             writer.WriteNumber("gameSeconds", Math.Round(report.GameSeconds, 3));
             writer.WriteNumber("faultCount", report.FaultCount);

@@ -120,7 +120,12 @@ internal static class GameLauncher
             var recorder = recording is null ? null : TraceRecorder.Attach(host);
             host.Start();
             HostStarted?.Invoke(host);
-            var result = Play(host, options);
+            int result;
+            using (CloseOnSignals.Register(host.Application))
+            {
+                result = Play(host, options);
+            }
+
             if (recording is not null && recorder is not null)
             {
                 SaveTrace(host, options, seed, recording, recorder, remoteText, error);
@@ -230,7 +235,18 @@ internal static class GameLauncher
     {
         if (options.Headless)
         {
-            host.RunFrames(options.Frames ?? 0, HeadlessFrameSeconds);
+            for (var frame = 0; frame < (options.Frames ?? 0); frame++)
+            {
+                if (host.Application.QuitRequested)
+                {
+                    // As the window does when it is closed: the game hears one pause, then the run ends.
+                    host.NotifyApplicationPause(true);
+                    break;
+                }
+
+                host.Step(HeadlessFrameSeconds);
+            }
+
             return ExitCodes.Success;
         }
 

@@ -3,11 +3,15 @@ namespace GemFuse.Engine.Application;
 /// <summary>What the game asks of the application around it: the frame rate it wants, whether it should quit.</summary>
 public sealed class ApplicationState
 {
+    private volatile bool _quitRequested;
+
     /// <summary>Frames per second the frame loop paces itself to; -1 lets the backend choose.</summary>
     public int TargetFrameRate { get; set; } = -1;
 
-    /// <summary>Set when the game asked to quit; the backend closes the window at the end of the frame.</summary>
-    public bool QuitRequested { get; private set; }
+    /// <summary>Set when the game (or the system, through a signal) asked to quit; the backend closes the window at
+    /// the end of the frame, as its close button does.</summary>
+    public bool QuitRequested => _quitRequested;
 
-    public void Quit() => QuitRequested = true;
+    /// <summary>Asks the frame loop to end. Safe to call from any thread: it only sets the flag the loop reads.</summary>
+    public void Quit() => _quitRequested = true;
 }

@@ -237,7 +237,8 @@ public sealed class ScoreManager : Component
     internal static int ToInt32TowardZero(double value) =>
         double.IsNaN(value) || value >= 2147483648d || value < -2147483648d ? int.MinValue : (int)Math.Truncate(value);
 
-    private static string Format(double amount) => amount.ToString(CultureInfo.CurrentCulture);
+    /// <summary>An amount as the wallet stores it.</summary>
+    internal static string Format(double amount) => amount.ToString(CultureInfo.CurrentCulture);
 
     protected override void Awake()
     {

@@ -43,6 +43,10 @@ public sealed class LevelHelper : Component
     private Routine? _loseCheck;
     private bool _winRequested;
 
+    // The lose check found the level lost: counts that come after it (late fusions in the collector) decide nothing
+    // more until bought moves let play go on.
+    private bool _isLost;
+
     /// <summary>The last move's lose check is waiting out its two seconds.</summary>
     public bool IsLoseCheckRunning => _loseCheck is { IsRunning: true };
 
@@ -113,7 +117,7 @@ public sealed class LevelHelper : Component
                 ui.StartRoutine(ui.OpenWinScreen());
             }
         }
-        else if (moveCount <= 0 && !IsLoseCheckRunning)
+        else if (moveCount <= 0 && !IsLoseCheckRunning && !_isLost)
         {
             _loseCheck = StartRoutine(LoseCheck());
         }
@@ -134,6 +138,7 @@ public sealed class LevelHelper : Component
         SetMoveCount(Math.Max(moveCount, 0) + moves);
         if (moveCount > 0)
         {
+            _isLost = false;
             ResumeInput();
         }
     }
@@ -232,6 +237,7 @@ public sealed class LevelHelper : Component
         yield return LoseCheckWait;
         if (moveCount <= 0)
         {
+            _isLost = true;
             // A fusion during the wait may have met the last goal: that level is won, not failed.
             if (HasOpenGoal())
             {

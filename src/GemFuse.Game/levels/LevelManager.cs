@@ -9,7 +9,8 @@ namespace GemFuse.Game.Levels;
 /// <summary>
 /// The state of the level being played: whether touches may start a chain, popups, the end, the played-level count
 /// and the sound and vibration settings. It reports the level's start, completion and failure, moves on to the next
-/// level, and settles a finished level when the application is paused (focus lost, minimised, closing) or resumed.
+/// level, and settles a finished level: a won one as its win screen opens, a lost one when the player leaves it, and
+/// either when the application is paused (focus lost, minimised, closing) or resumed.
 /// </summary>
 public sealed class LevelManager : Component, IApplicationPauseHandler
 {
@@ -38,6 +39,11 @@ public sealed class LevelManager : Component, IApplicationPauseHandler
     public bool isGamePause;
     public float targetFrameRate;
 
+    private bool _isLostLevelHeartTaken;
+
+    // A scene manager left behind by an ended run (its object destroyed) is not this game's.
+    private ScenesManager? Sequence => Exists(_scenesManager) ? _scenesManager : Exists(ScenesManager.Instance) ? ScenesManager.Instance : null;
+
     public void GameStart() => Vantor.LevelStarted(totalPlayedLevel, null);
 
     public void LevelComplete()
@@ -60,7 +66,7 @@ public sealed class LevelManager : Component, IApplicationPauseHandler
             IncreaseLevelIndex();
         }
 
-        (_scenesManager ?? ScenesManager.Instance)?.LoadScene();
+        Sequence?.LoadScene();
     }
 
     /// <summary>One more level played, stored; the level position moves on by one, stored too.</summary>
@@ -68,7 +74,7 @@ public sealed class LevelManager : Component, IApplicationPauseHandler
     {
         totalPlayedLevel++;
         Settings.SetInt(TotalPlayedLevelKey, totalPlayedLevel);
-        (_scenesManager ?? ScenesManager.Instance)?.IncreaseLevelIndex();
+        Sequence?.IncreaseLevelIndex();
     }
 
     public void PopUpOpened(GameObject popUp)
@@ -94,10 +100,63 @@ public sealed class LevelManager : Component, IApplicationPauseHandler
     }
 
     /// <summary>
-    /// Pause and resume are handled alike. A lost level costs a heart on every notice; a won one is settled once:
-    /// its reward paid unless already paid, its completion sent, the counters advanced, so that a later press of the
-    /// next-level button only loads the next level.
+    /// Settles a won level once: its reward paid unless already paid, its completion sent, the counters advanced, so
+    /// that a later press of the next-level button only loads the next level. The win screen settles as it opens, so
+    /// that a win survives the game being ended on it by any means; the pause handler settles a win it finds unsettled.
     /// </summary>
+    public void SettleWin()
+    {
+        if (isGamePause)
+        {
+            return;
+        }
+
+        // The wallet to pay, unless the reward was paid already.
+        var wallet = isGainedThisLevelCoin ? null : ScoreManager.Instance;
+        // The settled state is stored in one write before the several that make it, so that a game ended between
+        // them finishes the settlement at its next start instead of losing or repeating part of it.
+        WinSettlement.Begin(
+            Settings,
+            totalPlayedLevel,
+            Sequence?.levelIndex,
+            wallet is null ? null : ScoreManager.Format(wallet.coin),
+            wallet is null ? null : ScoreManager.Format(wallet.coin + wallet.thisLevelReward));
+
+        // Marked before anything is paid: a step that fails part-way must not be run a second time by the next pause
+        // or by the next-level button.
+        isGamePause = true;
+        isGainedThisLevelCoin = true;
+        wallet?.UpdateCoin(wallet.thisLevelReward);
+        LevelComplete();
+        IncreaseLevelIndex();
+        WinSettlement.End(Settings);
+    }
+
+    /// <summary>The lose screen is up: the level counts as finished and not completed until moves are bought.</summary>
+    public void MarkLost()
+    {
+        isGamePlayable = false;
+        isGameFinished = true;
+        isLevelCompleted = false;
+    }
+
+    /// <summary>
+    /// The player leaves a lost level (the application paused or closing, a restart, the home screen): it costs one
+    /// heart, once for the level however often it is left or paused.
+    /// </summary>
+    public void LeaveLostLevel()
+    {
+        if (!isGameFinished || isLevelCompleted || _isLostLevelHeartTaken)
+        {
+            return;
+        }
+
+        _isLostLevelHeartTaken = true;
+        ScoreManager.Instance?.UpdateHeart(-1);
+    }
+
+    /// <summary>Pause and resume are handled alike: a finished level is settled, a lost one costs its heart and a won
+    /// one is paid and advanced, each once.</summary>
     public void OnApplicationPause(bool paused)
     {
         if (!isGameFinished)
@@ -105,26 +164,14 @@ public sealed class LevelManager : Component, IApplicationPauseHandler
             return;
         }
 
-        var wallet = ScoreManager.Instance;
-        if (!isLevelCompleted)
+        if (isLevelCompleted)
         {
-            wallet?.UpdateHeart(-1);
-            return;
+            SettleWin();
         }
-
-        if (isGamePause)
+        else
         {
-            return;
+            LeaveLostLevel();
         }
-
-        isGamePause = true;
-        if (!isGainedThisLevelCoin && wallet is not null)
-        {
-            wallet.UpdateCoin(wallet.thisLevelReward);
-        }
-
-        LevelComplete();
-        IncreaseLevelIndex();
     }
 
     protected override void Awake()

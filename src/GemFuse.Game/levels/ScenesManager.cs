@@ -110,6 +110,10 @@ public sealed class ScenesManager : Component
 
         Instance = this;
         DontDestroyOnLoad(GameObject);
+
+        // Before anything reads the player's progress: a win whose settlement the last run did not finish is
+        // finished now.
+        WinSettlement.FinishUnsettled(Settings, Log);
     }
 
     protected override void Start()

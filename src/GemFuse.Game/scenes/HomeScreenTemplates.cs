@@ -16,9 +16,9 @@ namespace GemFuse.Game.Scenes;
 /// </summary>
 internal static class HomeScreenTemplates
 {
-    public const int StoreTab = 0;
-    public const int SettingsTab = 1;
-    public const int PlayTab = 2;
+    public const int StoreTab = HomeTabs.Store;
+    public const int SettingsTab = HomeTabs.Settings;
+    public const int PlayTab = HomeTabs.Play;
 
     private const int PathPositions = 10;
     private const float TabBarHeight = 190f;

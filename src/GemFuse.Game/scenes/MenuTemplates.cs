@@ -68,8 +68,15 @@ internal static class MenuTemplates
 
         var store = Button(card, "StoreButton", Centre, new Vector2(0f, -180f), new Vector2(480f, 130f), "Heart store", Green);
         var close = store.GameObject.AddComponent<NotEnoughHeartTabCloseIcon>();
-        store.AddListener(close.ClickEvent);
-        store.GameObject.AddComponent(new MoneyPlusButton { tabIndex = HomeScreenTemplates.StoreTab });
+        // The store opens first and the tab then closes: closed first, the tab would take the button's other click
+        // handler out of the click with it. So the button's own click runs both, in order.
+        var toStore = store.GameObject.AddComponent(new MoneyPlusButton { tabIndex = HomeScreenTemplates.StoreTab });
+        toStore.Enabled = false;
+        store.AddListener(() =>
+        {
+            toStore.OnPointerClick();
+            close.ClickEvent();
+        });
 
         var cross = CloseButton(card);
         var crossClose = cross.GameObject.AddComponent<NotEnoughHeartTabCloseIcon>();

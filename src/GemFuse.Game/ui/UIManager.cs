@@ -141,7 +141,8 @@ public sealed partial class UIManager : Component
         skipLevelParent?.SetActive(value);
     }
 
-    /// <summary>The win screen, 1.85 s after the win; the first result routine of a finish takes the level's one screen.</summary>
+    /// <summary>The win screen, 1.85 s after the win; the first result routine of a finish takes the level's one screen.
+    /// The level is settled (paid, reported, advanced) as the screen opens.</summary>
     public IEnumerator OpenWinScreen()
     {
         if (finish)
@@ -154,16 +155,19 @@ public sealed partial class UIManager : Component
         yield return WinFirstWait;
         PlayWinParticle();
         yield return WinSecondWait;
-        var gold = GridManager.Instance?.targetGold ?? 0;
-        SetText(winScreenEarnedCoinText, gold.ToString(CultureInfo.InvariantCulture));
+        // What the level pays, boss bonus and all: the screen says what the wallet receives.
+        var earned = ScoreManager.Instance?.thisLevelReward ?? GridManager.Instance?.targetGold ?? 0;
+        SetText(winScreenEarnedCoinText, earned.ToString(CultureInfo.InvariantCulture));
         if (winScreenEmoji is not null && winScreenEmojies.Count > 0)
         {
             winScreenEmoji.Sprite = winScreenEmojies[Random.Range(0, winScreenEmojies.Count)];
         }
 
         Show(winParent);
+        LevelManager.Instance?.SettleWin();
     }
 
+    /// <summary>The lose screen; once it shows, the level counts as finished and lost, so that leaving it costs a heart.</summary>
     public IEnumerator OpenLoseScreen()
     {
         if (finish)
@@ -174,6 +178,7 @@ public sealed partial class UIManager : Component
         finish = true;
         yield return LoseWait;
         Show(loseParent);
+        LevelManager.Instance?.MarkLost();
     }
 
     /// <summary>

@@ -422,7 +422,9 @@ public sealed class BotPlayer
             }
         }
 
-        var coins = (ScoreManager.Instance?.coin ?? 0) - startCoins + (won ? ScoreManager.Instance?.thisLevelReward ?? 0 : 0);
+        // The win screen pays the reward as it opens; a win without one has it still owed.
+        var owed = won && LevelManager.Instance is not { isGainedThisLevelCoin: true } ? ScoreManager.Instance?.thisLevelReward ?? 0 : 0;
+        var coins = (ScoreManager.Instance?.coin ?? 0) - startCoins + owed;
         return new BotGame(won, startMoves - goals.moveCount, coins, faults);
     }
 

@@ -9,6 +9,9 @@ namespace GemFuse.Tools.Soak;
 /// <param name="Restarts">Lose screens left through the restart button.</param>
 /// <param name="Pauses">Pause and resume notices sent.</param>
 /// <param name="Reloads">Scene reloads between moves.</param>
+/// <param name="HeartsSpent">Hearts spent on lost levels.</param>
+/// <param name="HeartsBought">Hearts bought in the store when Restart found none left.</param>
+/// <param name="HeartWaits">Waits for the refill clock when Restart found no heart and the coins bought none.</param>
 /// <param name="Frames">Frames stepped.</param>
 /// <param name="GameSeconds">Game time played.</param>
 /// <param name="FaultCount">Broken promises found, all of them.</param>
@@ -24,6 +27,9 @@ public sealed record SoakReport(
     long Restarts,
     long Pauses,
     long Reloads,
+    long HeartsSpent,
+    long HeartsBought,
+    long HeartWaits,
     long Frames,
     double GameSeconds,
     long FaultCount,

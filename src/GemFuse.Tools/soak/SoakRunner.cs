@@ -13,16 +13,19 @@ using GemFuse.Game.Scenes;
 using GemFuse.Game.Ui;
 using GemFuse.Tools.Bot;
 using GemFuse.Tools.Replay;
+using GemFuse.Game.Ui.Home;
 
 namespace GemFuse.Tools.Soak;
 
 /// <summary>
 /// Plays the whole game back to back in one headless host, the way a player would: from the loading scene to the
 /// stored level, through the pointer, on to the next level through the win screen's button, and past a loss by buying
-/// moves when the coins allow (but for one loss in <see cref="RestartOneIn"/>) or else by restarting. Now and then it
-/// sends a pause and resume notice or reloads the scene. After every move it checks what must always hold: nothing failed in the host, input comes back within
-/// <see cref="InputOffLimitSeconds"/> outside the result screens, a board without a chain is shuffled at the hint, the
-/// board and the collector keep their promises, and the wallet is never negative and always equals what is stored.
+/// moves when the coins allow (but for one loss in <see cref="RestartOneIn"/>) or else by restarting, which costs the
+/// lost level's heart; out of hearts, it buys one in the store or waits for the refill clock, as a player would. Now
+/// and then it sends a pause and resume notice or reloads the scene. After every move it checks what must always hold:
+/// nothing failed in the host, input comes back within <see cref="InputOffLimitSeconds"/> outside the result screens,
+/// a board without a chain is shuffled at the hint, the board and the collector keep their promises, the wallet is
+/// never negative and always equals what is stored, and a lost level costs exactly one heart once it is left.
 /// </summary>
 public sealed class SoakRunner
 {
@@ -64,7 +67,11 @@ public sealed class SoakRunner
     private long _restarts;
     private long _pauses;
     private long _reloads;
+    private long _heartsBought;
+    private long _heartWaits;
+    private SoakHeartWatch _hearts = null!;
     private int _failedDraws;
+    private double _coinsBeforeMove;
     private GridManager? _countedBoard;
     private string? _stopReason;
 
@@ -97,6 +104,9 @@ public sealed class SoakRunner
         _bot = new BotPlayer(host);
         _settings.HostCreated?.Invoke(host);
         host.Start();
+        var watch = new GameObject(host, "SoakHeartWatch");
+        host.Scenes.DontDestroyOnLoad(watch);
+        _hearts = watch.AddComponent(new SoakHeartWatch { Fault = message => Fault($"{message} ({Where()})") });
         try
         {
             while (!ShouldStop())
@@ -112,7 +122,7 @@ public sealed class SoakRunner
         }
 
         SampleMemory();
-        return new SoakReport(_moves, _levels, _wins, _losses, _bought, _restarts, _pauses, _reloads, host.Time.FrameCount,
+        return new SoakReport(_moves, _levels, _wins, _losses, _bought, _restarts, _pauses, _reloads, _hearts.Spent, _heartsBought, _heartWaits, host.Time.FrameCount,
             host.Time.Elapsed, _faultCount, [.. _faults], [.. _memory], _stopReason ?? "moves");
     }
 
@@ -213,6 +223,7 @@ public sealed class SoakRunner
         }
 
         var before = goals.moveCount;
+        _coinsBeforeMove = ScoreManager.Instance?.coin ?? 0;
         _bot.DrawChain(chain);
         if (goals.moveCount >= before)
         {
@@ -277,9 +288,25 @@ public sealed class SoakRunner
         var board = GridManager.Instance;
         var flow = LevelManager.Instance;
         var wallet = ScoreManager.Instance;
+        // The win screen settled the level as it opened: the reward paid once since the last move (with the coins of
+        // top-model gems cleared meanwhile), the level advanced.
+        if (flow is not { isGamePause: true, isGainedThisLevelCoin: true } || _host.Settings.GetInt(LevelManager.TotalPlayedLevelKey, 1) != flow.totalPlayedLevel)
+        {
+            Fault($"the win screen opened on a level that is not settled ({Where()})");
+        }
+        else if (wallet is not null)
+        {
+            var late = wallet.coin - _coinsBeforeMove - wallet.thisLevelReward;
+            if (late < 0 || late % TopGemCoins != 0 || (wallet.thisLevelReward > 0 && late >= wallet.thisLevelReward))
+            {
+                Fault(string.Create(CultureInfo.InvariantCulture,
+                    $"the win screen paid {wallet.coin - _coinsBeforeMove} coins since the last move where the level owed {wallet.thisLevelReward} ({Where()})"));
+            }
+        }
+
         if (_dice.Range(0, PauseOneIn / 4) == 0)
         {
-            // A pause on the win screen settles the level early; the button then must not pay again.
+            // A pause on the win screen finds the level settled; neither it nor the button may pay again.
             PauseAndResume();
         }
 
@@ -310,6 +337,11 @@ public sealed class SoakRunner
             Fault(string.Create(CultureInfo.InvariantCulture, $"the win paid {extra + owed} coins where the level owed {owed} ({Where()})"));
         }
 
+        if (flow is not null && LevelManager.Instance is { } nextFlow && nextFlow.totalPlayedLevel != flow.totalPlayedLevel)
+        {
+            Fault(string.Create(CultureInfo.InvariantCulture, $"the next level is number {nextFlow.totalPlayedLevel}, not {flow.totalPlayedLevel} ({Where()})"));
+        }
+
         CheckWallet("after the next-level button");
     }
 
@@ -319,7 +351,9 @@ public sealed class SoakRunner
         var board = GridManager.Instance;
         if (_dice.Range(0, PauseOneIn / 4) == 0)
         {
+            var (level, owed) = (LevelManager.Instance, HeartOwed());
             PauseAndResume();
+            CheckHeartSpent(level, owed, "a pause on the lose screen");
         }
 
         var lose = UIManager.Instance!.loseParent!;
@@ -334,7 +368,13 @@ public sealed class SoakRunner
         {
             var coinsBefore = wallet.coin;
             var movesBefore = Math.Max(goals.moveCount, 0);
+            var spentBefore = _hearts.SpentInLevel;
             _bot.Click(buy.GameObject);
+            if (_hearts.SpentInLevel != spentBefore)
+            {
+                Fault($"buying moves cost a heart ({Where()})");
+            }
+
             if (IsLoseScreenOpen)
             {
                 Fault($"the lose screen stayed open after buying moves with {coinsBefore} coins ({Where()})");
@@ -343,6 +383,7 @@ public sealed class SoakRunner
             }
 
             _bought++;
+            _coinsBeforeMove = wallet.coin;
             // A top-model gem that clears in the collector during the click pays its eight coins on top.
             var paid = coinsBefore - wallet.coin;
             var late = tuning.retry_level_additional_move_cost - paid;
@@ -365,12 +406,99 @@ public sealed class SoakRunner
         }
 
         _restarts++;
+        var (lost, heartOwed) = (LevelManager.Instance, HeartOwed());
         _bot.Click(restart.GameObject);
+        CheckHeartSpent(lost, heartOwed, "restarting a lost level");
+        if (UIManager.Instance?.heartNotEnoughTab is { ActiveSelf: true })
+        {
+            if (!GetAHeart())
+            {
+                Recover();
+                return;
+            }
+
+            _bot.Click(restart.GameObject);
+        }
+
         if (!_bot.RunUntil(() => !ReferenceEquals(GridManager.Instance, board) && IsBoardReady(), ButtonLimitSeconds))
         {
             Fault($"the restart button did not restart the level within {ButtonLimitSeconds} s ({Where()})");
             Recover();
         }
+    }
+
+    /// <summary>Whether leaving the lost level now must cost a heart: its one heart is not spent yet and there is one.</summary>
+    private bool HeartOwed() => _hearts.Level == LevelManager.Instance && _hearts.SpentInLevel == 0 && (ScoreManager.Instance?.heart ?? 0) > 0;
+
+    /// <summary>A fault unless <paramref name="level"/> has now spent its heart, when it owed one.</summary>
+    private void CheckHeartSpent(LevelManager? level, bool owed, string what)
+    {
+        if (_hearts.Level != level || (owed && _hearts.SpentInLevel != 1))
+        {
+            Fault($"{what} did not cost the lost level's heart ({Where()})");
+        }
+    }
+
+    /// <summary>
+    /// Restart found no heart and opened the lacking-hearts tab: one is bought in the store when the coins allow,
+    /// through the tab's store button and the home screen; otherwise the tab is closed and the refill clock waited for.
+    /// False, after a fault, when neither gave a heart.
+    /// </summary>
+    private bool GetAHeart()
+    {
+        var ui = UIManager.Instance!;
+        var tab = ui.heartNotEnoughTab!;
+        var wallet = ScoreManager.Instance!;
+        var tuning = ABManager.Instance!;
+        var cost = tuning.heartCostsOnStoreList.Count > 0 ? tuning.heartCostsOnStoreList[0] : double.PositiveInfinity;
+        if (wallet.coin >= cost && tab.GetComponentInChildren<MoneyPlusButton>() is { } toStore)
+        {
+            _bot.Click(toStore.GameObject);
+            var item = ui.homeTabPopUp?.GetComponentsInChildren<HeartItemOnStore>().Find(i => i.index == 0);
+            if (item?.button is not { } buy || HomeTabUIManager.Instance is not { playButton: { } play } home || home.tabButtons.Count <= HomeTabs.Play)
+            {
+                Fault($"the lacking-hearts tab did not lead to the heart store ({Where()})");
+                return false;
+            }
+
+            var (coinsBefore, heartsBefore) = (wallet.coin, wallet.heart);
+            _bot.Click(buy.GameObject);
+            // A top-model gem that clears in the collector during the click pays its eight coins on top.
+            var late = cost - (coinsBefore - wallet.coin);
+            if (wallet.heart != heartsBefore + item.giveAmount || late < 0 || late % TopGemCoins != 0)
+            {
+                Fault(string.Create(CultureInfo.InvariantCulture,
+                    $"buying {item.giveAmount} hearts for {cost} coins gave {wallet.heart - heartsBefore} for {coinsBefore - wallet.coin} ({Where()})"));
+            }
+
+            _heartsBought += (long)item.giveAmount;
+            // Back to the lost level as a player goes: the home screen's play tab and its play button.
+            _bot.Click(home.tabButtons[HomeTabs.Play].GameObject);
+            _bot.Click(play);
+            if (ui.homeTabPopUp is { ActiveSelf: true })
+            {
+                Fault($"the home screen's play button did not close it after a heart was bought ({Where()})");
+                return false;
+            }
+
+            return wallet.heart > 0;
+        }
+
+        // The cross, not the store button, which closes the tab too.
+        if (tab.GetComponentsInChildren<NotEnoughHeartTabCloseIcon>().Find(c => c.GetComponent<MoneyPlusButton>() is null) is { } close)
+        {
+            _bot.Click(close.GameObject);
+        }
+
+        _heartWaits++;
+        var period = tuning.heart_renewal_time * 60.0;
+        if (!_bot.RunUntil(() => wallet.heart > 0, period + 5.0))
+        {
+            Fault(string.Create(CultureInfo.InvariantCulture, $"no heart came back within a refill period of {period} s ({Where()})"));
+            return false;
+        }
+
+        return true;
     }
 
     private void PauseAndResume()

@@ -114,19 +114,38 @@ public sealed class LevelManagerTests
     }
 
     [Fact]
-    public void Every_pause_and_resume_of_a_lost_level_takes_a_heart()
+    public void A_lost_level_costs_one_heart_however_often_it_is_paused_resumed_or_left()
     {
         using var play = Start();
         var flow = LevelManager.Instance!;
-        flow.isGameFinished = true;
+        flow.MarkLost();
 
-        play.Host.NotifyApplicationPause(true);
-        play.Host.NotifyApplicationPause(false);
+        for (var i = 0; i < 10; i++)
+        {
+            play.Host.NotifyApplicationPause(true);
+            play.Host.NotifyApplicationPause(false);
+        }
 
-        Assert.Equal(3, ScoreManager.Instance!.heart);
-        Assert.Equal("3", play.Host.Settings.GetString("heart"));
+        flow.LeaveLostLevel();
+
+        Assert.Equal(4, ScoreManager.Instance!.heart);
+        Assert.Equal("4", play.Host.Settings.GetString("heart"));
         Assert.Equal(1, flow.totalPlayedLevel);
         Assert.Equal([(Vantor.LevelStartedEvent, 1)], Events(play));
+    }
+
+    [Fact]
+    public void Leaving_a_level_that_is_not_lost_costs_nothing()
+    {
+        using var play = Start();
+        var flow = LevelManager.Instance!;
+
+        flow.LeaveLostLevel();
+        flow.MarkLost();
+        flow.isGameFinished = false;
+        flow.LeaveLostLevel();
+
+        Assert.Equal(5, ScoreManager.Instance!.heart);
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public sealed class LevelPlayTests
     private static readonly string[] Board = ["34534", "45245", "53453", "42534", "11125"];
 
     [Fact]
-    public void The_last_goal_met_on_the_last_move_wins_and_closing_the_window_then_settles_the_win()
+    public void The_last_goal_met_on_the_last_move_wins_and_the_win_screen_settles_it_once()
     {
         using var play = LevelHarness.Start(LevelHarness.MakeLevel(Board, moves: 1, goals: [(GemModels.Model1, 3)]));
         var ui = UIManager.Instance!;
@@ -26,18 +26,23 @@ public sealed class LevelPlayTests
         Assert.True(LevelManager.Instance.isLevelCompleted);
         play.RunFor(1.8);
         Assert.False(ui.winParent!.ActiveSelf);
+        Assert.Equal(0, ScoreManager.Instance!.coin);
         play.RunFor(0.1);
         Assert.True(ui.winParent.ActiveSelf);
+
+        // Settled as it opens: whatever ends the game from here on, the win is kept.
+        Assert.Equal(2, play.Host.Settings.GetInt(LevelManager.TotalPlayedLevelKey));
+        Assert.Equal(play.Level.TargetGold, ScoreManager.Instance.coin);
         play.RunFor(3.0);
         Assert.False(ui.loseParent!.ActiveSelf);
         Assert.DoesNotContain(play.Host.Settings.ReadEvents(), e => e.Name == Vantor.LevelFailedEvent);
 
-        // The desktop sends one pause when the window closes.
+        // The desktop sends one pause when the window closes: nothing is settled twice.
         play.Host.NotifyApplicationPause(true);
 
         Assert.Equal(2, play.Host.Settings.GetInt(LevelManager.TotalPlayedLevelKey));
         Assert.Equal(play.Level.TargetGold, ScoreManager.Instance!.coin);
-        Assert.Contains(play.Host.Settings.ReadEvents(), e => e.Name == Vantor.LevelCompletedEvent && e.Level == 1);
+        Assert.Single(play.Host.Settings.ReadEvents(), e => e.Name == Vantor.LevelCompletedEvent && e.Level == 1);
     }
 
     [Fact]
@@ -74,7 +79,7 @@ public sealed class LevelPlayTests
     }
 
     [Fact]
-    public void Running_out_of_moves_with_goals_open_opens_the_lose_screen_two_seconds_later_and_costs_no_heart()
+    public void Running_out_of_moves_with_goals_open_opens_the_lose_screen_two_seconds_later_and_a_pause_there_costs_one_heart()
     {
         using var play = LevelHarness.Start(LevelHarness.MakeLevel(Board, moves: 2, goals: [(GemModels.ModelAll, 500)]));
         var ui = UIManager.Instance!;
@@ -96,7 +101,37 @@ public sealed class LevelPlayTests
 
         play.Host.NotifyApplicationPause(true);
         play.Host.NotifyApplicationPause(false);
-        Assert.Equal(5, ScoreManager.Instance!.heart);
+        Assert.Equal(4, ScoreManager.Instance!.heart);
+    }
+
+    [Fact]
+    public void Counts_after_the_lose_screen_opened_report_no_second_failure_and_leave_input_alone()
+    {
+        using var play = LevelHarness.Start(LevelHarness.MakeLevel(Board, moves: 1, goals: [(GemModels.ModelAll, 500)]));
+        play.DrawChain((0, 0), (1, 0), (2, 0));
+        play.RunFor(2.1);
+        Assert.True(UIManager.Instance!.loseParent!.ActiveSelf);
+
+        // Late fusions in the collector, one after another while the lose screen shows.
+        for (var i = 0; i < 4; i++)
+        {
+            play.Goals.CheckModel(GemModels.Model2, 1);
+            Assert.False(play.Goals.IsLoseCheckRunning);
+            play.RunFor(0.7);
+        }
+
+        Assert.Single(play.Host.Settings.ReadEvents(), e => e.Name == Vantor.LevelFailedEvent);
+
+        // Moves bought after them: input comes back and stays on, and running out again is a failure of its own.
+        play.Goals.AddBoughtMoves(1);
+        UIManager.Instance.CloseLoseScreen();
+        play.WaitForInput();
+        play.Goals.CheckModel(GemModels.Model2, 1);
+        Assert.True(play.Selection.isActive);
+        play.DrawChain(play.FindChain(3)!);
+        play.RunFor(2.1);
+        Assert.True(UIManager.Instance.loseParent.ActiveSelf);
+        Assert.Equal(2, play.Host.Settings.ReadEvents().Count(e => e.Name == Vantor.LevelFailedEvent));
     }
 
     [Fact]

@@ -7,8 +7,11 @@ using GemFuse.Game.Economy.Rewards;
 using GemFuse.Game.Economy.Spending;
 using GemFuse.Game.Levels;
 using GemFuse.Game.Scenes;
+using GemFuse.Game.Services;
 using GemFuse.Game.Ui;
 using GemFuse.Tools.Bot;
+using GemFuse.Game.Ui.Home;
+using Microsoft.Extensions.Time.Testing;
 
 namespace GemFuse.Game.Tests.Scenes;
 
@@ -18,7 +21,7 @@ public sealed class GameFlowTests
     private const float Frame = 1f / 60f;
 
     [Fact]
-    public void A_won_level_pays_its_reward_on_next_and_the_next_level_opens_on_its_board()
+    public void A_won_level_is_paid_as_its_screen_opens_and_next_only_opens_the_next_level()
     {
         using var host = StartGame(totalPlayedLevel: 1, levelIndex: 0);
         var bot = new BotPlayer(host);
@@ -27,6 +30,9 @@ public sealed class GameFlowTests
 
         WinTheLevel();
         Assert.True(bot.RunUntil(() => BotPlayer.IsWinScreenOpen, 3.0));
+        Assert.Equal(reward, ScoreManager.Instance!.coin);
+        Assert.Equal(2, host.Settings.GetInt(LevelManager.TotalPlayedLevelKey));
+        Assert.Equal(1, host.Settings.GetInt(ScenesManager.LevelIndexKey));
         bot.Click(UIManager.Instance!.winParent!.GetComponentInChildren<NextButton>()!.GameObject);
         Assert.True(bot.RunUntil(() => host.Scenes.ActiveScene.Name == "Level02" && LevelHelper.Instance is { IsAlive: true }, 5.0));
 
@@ -34,7 +40,140 @@ public sealed class GameFlowTests
         Assert.Equal(reward.ToString(System.Globalization.CultureInfo.InvariantCulture), host.Settings.GetString(ScoreManager.CoinKey));
         Assert.Equal(2, LevelManager.Instance!.totalPlayedLevel);
         Assert.Equal(1, host.Settings.GetInt(ScenesManager.LevelIndexKey));
+        Assert.Single(host.Settings.ReadEvents(), e => e.Name == Vantor.LevelCompletedEvent);
         Assert.True(bot.RunUntil(() => bot.DismissStartScreens() && BotPlayer.CanPress, 8.0));
+    }
+
+    [Fact]
+    public void The_boss_win_screen_shows_what_the_boss_level_pays()
+    {
+        using var host = StartGame(totalPlayedLevel: 5, levelIndex: 4);
+        var bot = new BotPlayer(host);
+        Assert.True(bot.RunUntil(() => bot.DismissStartScreens() && BotPlayer.CanPress, 8.0));
+        Assert.EndsWith("Boss", host.Scenes.ActiveScene.Name, StringComparison.Ordinal);
+        var paid = GridManager.Instance!.targetGold + 200;
+
+        WinTheLevel();
+        Assert.True(bot.RunUntil(() => BotPlayer.IsWinScreenOpen, 3.0));
+
+        Assert.Equal(paid.ToString(System.Globalization.CultureInfo.InvariantCulture), UIManager.Instance!.winScreenEarnedCoinText!.Text);
+        Assert.Equal(paid, ScoreManager.Instance!.coin);
+    }
+
+    /// <summary>The ways off a lost level, and the hearts each costs.</summary>
+    [Theory]
+    [InlineData("restart", 5, 4, false)]
+    [InlineData("focus lost and back ten times, then closed", 5, 4, false)]
+    [InlineData("moves bought, then won", 5, 5, false)]
+    [InlineData("home, then play, then restart", 5, 4, false)]
+    [InlineData("restart at the last heart", 1, 0, true)]
+    public void A_lost_level_costs_one_heart_once_it_is_left(string way, double hearts, double heartsAfter, bool noHeartsTab)
+    {
+        using var host = StartGame(totalPlayedLevel: 3, levelIndex: 2, coins: 500, hearts: hearts);
+        var bot = new BotPlayer(host);
+        Assert.True(bot.RunUntil(() => bot.DismissStartScreens() && BotPlayer.CanPress, 8.0));
+        var board = GridManager.Instance;
+        LoseTheLevel(bot);
+        var lose = UIManager.Instance!.loseParent!;
+
+        switch (way)
+        {
+            case "restart" or "restart at the last heart":
+                Restart(bot);
+                break;
+            case "focus lost and back ten times, then closed":
+                for (var i = 0; i < 10; i++)
+                {
+                    host.NotifyApplicationPause(true);
+                    bot.Step();
+                    host.NotifyApplicationPause(false);
+                    bot.Step();
+                }
+
+                host.NotifyApplicationPause(true);
+                break;
+            case "moves bought, then won":
+                bot.Click(lose.GetComponentInChildren<LevelFailGetMoveButton>()!.GameObject);
+                Assert.False(BotPlayer.IsLoseScreenOpen);
+                Assert.True(bot.RunUntil(() => BotPlayer.CanPress, 5.0));
+                WinTheLevel();
+                Assert.True(bot.RunUntil(() => BotPlayer.IsWinScreenOpen, 3.0));
+                host.NotifyApplicationPause(true);
+                break;
+            case "home, then play, then restart":
+                UIManager.Instance.canvasGameplay!.GetComponentInChildren<HomeButton>()!.OnPointerClick();
+                Assert.True(UIManager.Instance.homeTabPopUp!.ActiveSelf);
+                bot.Step();
+                bot.Click(HomeTabUIManager.Instance!.playButton!);
+                Assert.False(UIManager.Instance.homeTabPopUp.ActiveSelf);
+                Restart(bot);
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(way), way, "No such way off the lose screen.");
+        }
+
+        bot.Step();
+        Assert.Equal(heartsAfter, ScoreManager.Instance!.heart);
+        Assert.Equal(heartsAfter.ToString(System.Globalization.CultureInfo.InvariantCulture), host.Settings.GetString(ScoreManager.HeartKey));
+        Assert.Equal(noHeartsTab, UIManager.Instance!.heartNotEnoughTab!.ActiveSelf);
+        if (noHeartsTab)
+        {
+            // No new attempt without a heart: the lost level stays where it was.
+            Assert.Same(board, GridManager.Instance);
+            Assert.True(BotPlayer.IsLoseScreenOpen);
+        }
+    }
+
+    [Fact]
+    public void Out_of_hearts_the_tab_leads_to_the_store_and_a_heart_bought_there_plays_the_level_again()
+    {
+        using var host = StartGame(totalPlayedLevel: 3, levelIndex: 2, coins: 500, hearts: 1);
+        var bot = new BotPlayer(host);
+        Assert.True(bot.RunUntil(() => bot.DismissStartScreens() && BotPlayer.CanPress, 8.0));
+        var board = GridManager.Instance;
+        LoseTheLevel(bot);
+        Restart(bot);
+        var ui = UIManager.Instance!;
+        Assert.True(ui.heartNotEnoughTab!.ActiveSelf);
+
+        bot.Click(ui.heartNotEnoughTab.GetComponentInChildren<MoneyPlusButton>()!.GameObject);
+        Assert.False(ui.heartNotEnoughTab.ActiveSelf);
+        Assert.True(ui.homeTabPopUp!.ActiveSelf);
+        var item = ui.homeTabPopUp.GetComponentsInChildren<HeartItemOnStore>().Single(i => i.index == 0);
+        bot.Click(item.button!.GameObject);
+        Assert.Equal(item.giveAmount, ScoreManager.Instance!.heart);
+        Assert.Equal(500 - item.cost, ScoreManager.Instance.coin);
+        PlayFromHome(bot);
+        Assert.False(ui.homeTabPopUp.ActiveSelf);
+        Restart(bot);
+
+        // The lost level's heart was spent already: the new attempt costs nothing more.
+        Assert.True(bot.RunUntil(() => !ReferenceEquals(board, GridManager.Instance) && GridManager.Instance is { IsAlive: true }, 5.0));
+        Assert.Equal(item.giveAmount, ScoreManager.Instance!.heart);
+    }
+
+    [Fact]
+    public void A_heart_spent_from_a_full_stock_starts_the_refill_period_and_comes_back_after_it()
+    {
+        var clock = new FakeTimeProvider(new DateTimeOffset(2025, 3, 1, 9, 0, 0, TimeSpan.Zero));
+        clock.SetLocalTimeZone(TimeZoneInfo.Utc);
+        using var host = StartGame(totalPlayedLevel: 3, levelIndex: 2, clock: clock, stored: settings =>
+            settings.SetString(DateMaster.LastLoginTimeHeartKey, "2025-02-27T09:00:00.0000000+00:00"));
+        var bot = new BotPlayer(host);
+        Assert.True(bot.RunUntil(() => bot.DismissStartScreens() && BotPlayer.CanPress, 8.0));
+        LoseTheLevel(bot);
+        clock.Advance(TimeSpan.FromMinutes(3));
+
+        Restart(bot);
+        Assert.Equal(4, ScoreManager.Instance!.heart);
+        Assert.Equal("2025-03-01T09:03:00.0000000+00:00", host.Settings.GetString(DateMaster.LastLoginTimeHeartKey));
+
+        clock.Advance(TimeSpan.FromMinutes(29));
+        bot.RunFor(1.5);
+        Assert.Equal(4, ScoreManager.Instance!.heart);
+        clock.Advance(TimeSpan.FromMinutes(1) + TimeSpan.FromSeconds(1));
+        bot.RunFor(1.5);
+        Assert.Equal(5, ScoreManager.Instance!.heart);
     }
 
     [Fact]
@@ -56,6 +195,27 @@ public sealed class GameFlowTests
         Assert.True(bot.RunUntil(() => bot.DismissStartScreens() && BotPlayer.CanPress, 8.0));
     }
 
+    /// <summary>Takes the moves away; the lose screen opens and, by itself, costs nothing.</summary>
+    private static void LoseTheLevel(BotPlayer bot)
+    {
+        var hearts = ScoreManager.Instance!.heart;
+        LevelHelper.Instance!.SetMoveCount(0);
+        LevelHelper.Instance.CheckFinishProcess();
+        Assert.True(bot.RunUntil(() => BotPlayer.IsLoseScreenOpen, 3.0));
+        Assert.Equal(hearts, ScoreManager.Instance.heart);
+    }
+
+    /// <summary>The home screen's play tab, then its play button.</summary>
+    private static void PlayFromHome(BotPlayer bot)
+    {
+        var home = HomeTabUIManager.Instance!;
+        bot.Click(home.tabButtons[HomeScreenTemplates.PlayTab].GameObject);
+        bot.Click(home.playButton!);
+    }
+
+    private static void Restart(BotPlayer bot) =>
+        bot.Click(UIManager.Instance!.loseParent!.GetComponentInChildren<RestartButton>()!.GameObject);
+
     private static void WinTheLevel()
     {
         var goals = LevelHelper.Instance!;
@@ -65,18 +225,22 @@ public sealed class GameFlowTests
         }
     }
 
-    private static GameHost StartGame(int totalPlayedLevel, int levelIndex)
+    private static GameHost StartGame(int totalPlayedLevel, int levelIndex, double coins = 0, double hearts = 5, TimeProvider? clock = null, Action<StoredSettings>? stored = null)
     {
         LevelHelperRepository.Reset();
         var settings = StoredSettings.InMemory();
         settings.SetInt(LevelManager.TotalPlayedLevelKey, totalPlayedLevel);
         settings.SetInt(ScenesManager.LevelIndexKey, levelIndex);
+        settings.SetString(ScoreManager.CoinKey, coins.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        settings.SetString(ScoreManager.HeartKey, hearts.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        stored?.Invoke(settings);
         var host = new GameHost(new GameHostOptions
         {
             Seed = 5,
             Scenes = GameScenes.CreateList(),
             Settings = settings,
             Log = new GameLog(),
+            Clock = clock,
             RethrowExceptions = true,
         });
         host.Start();

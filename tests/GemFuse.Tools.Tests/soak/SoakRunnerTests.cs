@@ -1,6 +1,8 @@
 using GemFuse.Engine.Scenes;
 using GemFuse.Engine.Storage;
 using GemFuse.Game.Board;
+using GemFuse.Game.Economy;
+using GemFuse.Game.Levels;
 using GemFuse.Game.Scenes;
 using GemFuse.Tools.Soak;
 
@@ -20,6 +22,32 @@ public sealed class SoakRunnerTests
         Assert.True(report.LevelsStarted > report.Wins, "each win leads to a level that starts");
         Assert.True(report.Pauses > 0, "pause notices were sent");
         Assert.Equal([20L, 70L, 120L, 120L], report.MemorySamples.Select(s => s.Moves));
+    }
+
+    [Fact]
+    public void A_soak_out_of_hearts_and_coins_waits_for_the_refill_and_every_lost_level_costs_one_heart()
+    {
+        var settings = StoredSettings.InMemory();
+        settings.SetString(ScoreManager.CoinKey, "0");
+        settings.SetString(ScoreManager.HeartKey, "1");
+        var report = new SoakRunner(GameContent.LoadShipped(), new SoakSettings
+        {
+            Seed = 7,
+            MaxMoves = 4,
+            Settings = settings,
+            HostCreated = host =>
+            {
+                var rules = new GameObject(host, "OneMoveLevels");
+                host.Scenes.DontDestroyOnLoad(rules);
+                rules.AddComponent<OneMoveLevels>();
+            },
+        }).Run();
+
+        Assert.True(report.Faults.Count == 0, string.Join("\n", report.Faults));
+        Assert.True(report.Restarts >= 3, $"{report.Restarts} restarts");
+        Assert.Equal(report.Restarts, report.HeartsSpent);
+        Assert.Equal(report.Restarts, report.HeartWaits);
+        Assert.Equal(0, report.HeartsBought);
     }
 
     [Fact]
@@ -57,6 +85,26 @@ public sealed class SoakRunnerTests
         Assert.Equal("faults", report.StopReason);
         Assert.Equal(0, report.Moves);
         Assert.All(report.Faults, f => Assert.StartsWith("input stayed off for more than 10 s of game time outside a result screen", f, StringComparison.Ordinal));
+    }
+
+    /// <summary>Every level lost after one move, and a refill period of one minute, so that hearts run out fast.</summary>
+    private sealed class OneMoveLevels : Component
+    {
+        private LevelHelper? _cut;
+
+        protected override void Update()
+        {
+            if (ABManager.Instance is { } tuning)
+            {
+                tuning.heart_renewal_time = 1;
+            }
+
+            if (LevelHelper.Instance is { IsAlive: true } goals && !ReferenceEquals(goals, _cut))
+            {
+                _cut = goals;
+                goals.SetMoveCount(1);
+            }
+        }
     }
 
     private sealed class InputJam : Component

@@ -10,8 +10,9 @@ namespace GemFuse.Game.Economy.Rewards;
 
 /// <summary>
 /// The win screen's button: bursts coins, reports the level completed, pays the level's reward one second later and
-/// loads the next level one second after that. It works once per scene. A pause on the win screen has already paid
-/// and advanced the level (the level flow's pause handler); the button then only loads.
+/// loads the next level one second after that. It works once per scene. The win screen settles the level as it opens
+/// (paid, reported, advanced, as the level flow's pause handler does), so on it the button only plays its burst and
+/// loads; the paying steps serve a win screen shown without that.
 /// </summary>
 public sealed class NextButton : Component, IPointerClickHandler
 {

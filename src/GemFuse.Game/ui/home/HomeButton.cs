@@ -1,6 +1,7 @@
 using GemFuse.Engine.Scenes;
 using GemFuse.Engine.UI;
 using GemFuse.Game.Feedback;
+using GemFuse.Game.Levels;
 
 namespace GemFuse.Game.Ui.Home;
 
@@ -17,5 +18,10 @@ public sealed class HomeButton : Component, IPointerClickHandler
         ClickEvent();
     }
 
-    public void ClickEvent() => UIManager.Instance?.ChangeActivityOfHomePopUp();
+    /// <summary>Opens or closes the home screen; going home from a lost level leaves it, which costs its heart.</summary>
+    public void ClickEvent()
+    {
+        LevelManager.Instance?.LeaveLostLevel();
+        UIManager.Instance?.ChangeActivityOfHomePopUp();
+    }
 }
