@@ -9,6 +9,10 @@ public sealed class RaylibWindowOptions
 
     public string Title { get; init; } = "GemFuse";
 
+    /// <summary>Opens the window with the size, position and fullscreen state the last run left in the stored settings,
+    /// and keeps them for the next; off, the window opens at <see cref="Width"/> by <see cref="Height"/> and keeps nothing.</summary>
+    public bool KeepWindow { get; init; }
+
     /// <summary>Close after this many frames (with <see cref="ScreenshotPath"/>: write the picture first); none runs until the player closes the window.</summary>
     public int? Frames { get; init; }
 

@@ -98,6 +98,11 @@ internal static class GameLauncher
 
             host = CreateHost(options, dataDirectory, seed, log, out var recording);
             var recorder = recording is null ? null : TraceRecorder.Attach(host);
+            if (options.Autoplay is { } moves)
+            {
+                WindowAutoplay.Attach(host, moves);
+            }
+
             host.Start();
             HostStarted?.Invoke(host);
             var result = Play(host, options);
@@ -158,6 +163,7 @@ internal static class GameLauncher
                 Clock = clock,
                 ScreenWidth = options.Width,
                 ScreenHeight = options.Height,
+                CanQuit = !options.Headless,
             });
             if (clock is not null)
             {
@@ -210,7 +216,17 @@ internal static class GameLauncher
     {
         if (options.Headless)
         {
-            host.RunFrames(options.Frames ?? 0, HeadlessFrameSeconds);
+            // As a window closes when the game asks to quit: paused once, then the run ends.
+            for (var frame = 0; frame < (options.Frames ?? 0) && !host.Application.QuitRequested; frame++)
+            {
+                host.Step(HeadlessFrameSeconds);
+            }
+
+            if (host.Application.QuitRequested)
+            {
+                host.NotifyApplicationPause(true);
+            }
+
             return ExitCodes.Success;
         }
 
@@ -218,6 +234,8 @@ internal static class GameLauncher
         {
             Width = options.Width,
             Height = options.Height,
+            // A size on the command line is a one-off (tests, screenshots): it neither uses nor changes the player's window.
+            KeepWindow = !options.SizeGiven,
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
         });

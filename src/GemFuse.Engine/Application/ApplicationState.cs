@@ -9,5 +9,9 @@ public sealed class ApplicationState
     /// <summary>Set when the game asked to quit; the backend closes the window at the end of the frame.</summary>
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Whether the platform lets the game end itself, as a desktop window does (a phone's app never quits
+    /// itself); the game shows its quit button only then.</summary>
+    public bool CanQuit { get; init; }
+
     public void Quit() => QuitRequested = true;
 }
