@@ -53,6 +53,7 @@ public static class RaylibWindow
         {
             // Escape belongs to the game, not to raylib's quit shortcut.
             Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+            SetIcon(options.IconPath);
             Raylib_cs.Raylib.SetWindowMinSize(120, 160);
             renderer = new RaylibRenderer(host.Log, statistics);
             host.Renderer = renderer;
@@ -165,6 +166,22 @@ public static class RaylibWindow
                 return result;
             }
         }
+    }
+
+    private static void SetIcon(string? path)
+    {
+        if (path is null || !File.Exists(path))
+        {
+            return;
+        }
+
+        var image = Raylib_cs.Raylib.LoadImage(path);
+        if (Raylib_cs.Raylib.IsImageValid(image))
+        {
+            Raylib_cs.Raylib.SetWindowIcon(image);
+        }
+
+        Raylib_cs.Raylib.UnloadImage(image);
     }
 
     private static void NoteFirstFrame(GameHost host, RenderStatistics? statistics)

@@ -20,6 +20,9 @@ internal static class GameLauncher
     public const string LogFileName = "gemfuse.log";
     public const float HeadlessFrameSeconds = 1f / 60f;
 
+    /// <summary>The window's icon, next to the program (from packaging/icons).</summary>
+    public const string WindowIconFileName = "gemfuse.png";
+
     /// <summary>Called with the host of a run once it has started, before its first frame: the window smoke test
     /// drives a real run through it. Not set in a normal run.</summary>
     internal static Action<GameHost>? HostStarted { get; set; }
@@ -236,6 +239,7 @@ internal static class GameLauncher
             Height = options.Height,
             // A size on the command line is a one-off (tests, screenshots): it neither uses nor changes the player's window.
             KeepWindow = !options.SizeGiven,
+            IconPath = Path.Combine(AppContext.BaseDirectory, WindowIconFileName),
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
         });
