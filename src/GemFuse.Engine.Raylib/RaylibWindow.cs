@@ -59,7 +59,6 @@ public static class RaylibWindow
             host.Renderer = renderer;
             host.Audio.QueueEvents = true;
             var keeper = new WindowKeeper(host, options.KeepWindow);
-            keeper.Restore();
             var loop = new LoopSettings(screenshot, options.Uncapped || IsSet(UncappedVariable), statistics, logStatistics);
             var result = Loop(host, options, loop, audio, keeper);
             if (logStatistics && statistics is not null)
@@ -76,6 +75,14 @@ public static class RaylibWindow
             host.Audio.ClearEvents();
             audio.Dispose();
             renderer?.Dispose();
+
+            // raylib keeps its window flags from one window to the next in a process: a window closed in fullscreen
+            // would make the next one believe it starts there.
+            if (Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+            {
+                Raylib_cs.Raylib.ToggleBorderlessWindowed();
+            }
+
             Raylib_cs.Raylib.CloseWindow();
         }
     }
@@ -146,6 +153,9 @@ public static class RaylibWindow
             if (frames == 1)
             {
                 NoteFirstFrame(host, loop.Statistics);
+
+                // Only a window that is up takes a new size and place: the desktop's own placing comes first.
+                keeper.Restore();
             }
 
             // The device opens after the first picture is up, so that start-up shows something at once.

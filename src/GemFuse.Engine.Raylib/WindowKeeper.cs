@@ -14,17 +14,26 @@ internal sealed class WindowKeeper(GameHost host, bool keep)
     /// <summary>Frames a new size or position must hold before it is written, so a drag is not written frame by frame.</summary>
     private const int SettleFrames = 30;
 
+    private const int FullscreenWaitFrames = 90;
+
+    /// <summary>Frames the window must have stood at its kept place before it goes fullscreen.</summary>
+    private const int SettledMoveFrames = 10;
+
     private StoredWindow? _stored;
     private WindowPlacement _windowed;
     private WindowPlacement _pending;
     private int _pendingFrames;
     private bool _writeFailed;
+    private bool _restored;
+    private int _fullscreenInFrames = -1;
+    private int _framesWhereKept;
 
     public bool IsFullscreen => Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <summary>Puts the window where the last run left it; without a kept window it stays where it opened.</summary>
     public void Restore()
     {
+        _restored = true;
         _windowed = Current();
         if (!keep || StoredWindow.Read(host.Settings) is not { } stored)
         {
@@ -37,10 +46,9 @@ internal sealed class WindowKeeper(GameHost host, bool keep)
         Raylib_cs.Raylib.SetWindowPosition(placement.X, placement.Y);
         _windowed = placement;
         _stored = stored with { Placement = placement };
-        if (stored.Fullscreen)
-        {
-            Raylib_cs.Raylib.ToggleBorderlessWindowed();
-        }
+        // Fullscreen waits until the window has stood at its place for a moment (or a second and a half has passed):
+        // a window switched while its move and resize are still on their way keeps neither.
+        _fullscreenInFrames = stored.Fullscreen ? FullscreenWaitFrames : -1;
 
         host.Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Window kept from the last run: {placement.Width}x{placement.Height} at {placement.X},{placement.Y}{(stored.Fullscreen ? ", fullscreen" : string.Empty)}"));
@@ -49,8 +57,31 @@ internal sealed class WindowKeeper(GameHost host, bool keep)
     /// <summary>Each frame: the fullscreen keys, and a changed window written once it has settled.</summary>
     public void Update()
     {
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11) ||
-            (RaylibInput.IsAltDown() && (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+        if (!_restored)
+        {
+            return;
+        }
+
+        _framesWhereKept = IsWhereKept() ? _framesWhereKept + 1 : 0;
+        if (_fullscreenInFrames >= 0 && (_fullscreenInFrames-- == 0 || _framesWhereKept >= SettledMoveFrames))
+        {
+            _fullscreenInFrames = -1;
+            if (!IsFullscreen)
+            {
+                ToggleFullscreen();
+            }
+        }
+
+        // The frame's key presses as they came, not the key states: a window that changes under a held key can lose
+        // its release, and the state would then swallow the next press.
+        var toggle = false;
+        for (var key = Raylib_cs.Raylib.GetKeyPressed(); key != 0; key = Raylib_cs.Raylib.GetKeyPressed())
+        {
+            toggle |= (KeyboardKey)key == KeyboardKey.F11 ||
+                      ((KeyboardKey)key is KeyboardKey.Enter or KeyboardKey.KpEnter && RaylibInput.IsAltDown());
+        }
+
+        if (toggle)
         {
             ToggleFullscreen();
         }
@@ -73,6 +104,7 @@ internal sealed class WindowKeeper(GameHost host, bool keep)
 
     public void ToggleFullscreen()
     {
+        // Leaving, raylib puts back the window it had when fullscreen began.
         if (!IsFullscreen)
         {
             _windowed = Current();
@@ -115,6 +147,13 @@ internal sealed class WindowKeeper(GameHost host, bool keep)
                 host.Log.Warning($"Could not keep the window's size and position: {ex.Message}");
             }
         }
+    }
+
+    /// <summary>The window system reports the window at its kept place (the position is asked of it, not cached).</summary>
+    private bool IsWhereKept()
+    {
+        var position = Raylib_cs.Raylib.GetWindowPosition();
+        return (int)position.X == _windowed.X && (int)position.Y == _windowed.Y;
     }
 
     private static WindowPlacement Current()
