@@ -14,6 +14,7 @@ internal sealed class WindowKeeper(GameHost host, bool keep)
     /// <summary>Frames a new size or position must hold before it is written, so a drag is not written frame by frame.</summary>
     private const int SettleFrames = 30;
 
+    /// <summary>Frames a kept fullscreen waits at most for the window to stand at its place.</summary>
     private const int FullscreenWaitFrames = 90;
 
     /// <summary>Frames the window must have stood at its kept place before it goes fullscreen.</summary>
@@ -37,7 +38,6 @@ internal sealed class WindowKeeper(GameHost host, bool keep)
         _windowed = Current();
         if (!keep || StoredWindow.Read(host.Settings) is not { } stored)
         {
-            _stored = keep ? null : new StoredWindow(_windowed, false);
             return;
         }
 
@@ -62,13 +62,16 @@ internal sealed class WindowKeeper(GameHost host, bool keep)
             return;
         }
 
-        _framesWhereKept = IsWhereKept() ? _framesWhereKept + 1 : 0;
-        if (_fullscreenInFrames >= 0 && (_fullscreenInFrames-- == 0 || _framesWhereKept >= SettledMoveFrames))
+        if (_fullscreenInFrames >= 0)
         {
-            _fullscreenInFrames = -1;
-            if (!IsFullscreen)
+            _framesWhereKept = IsWhereKept() ? _framesWhereKept + 1 : 0;
+            if (_fullscreenInFrames-- == 0 || _framesWhereKept >= SettledMoveFrames)
             {
-                ToggleFullscreen();
+                _fullscreenInFrames = -1;
+                if (!IsFullscreen)
+                {
+                    ToggleFullscreen();
+                }
             }
         }
 

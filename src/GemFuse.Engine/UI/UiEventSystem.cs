@@ -4,7 +4,8 @@ using GemFuse.Engine.Scenes;
 namespace GemFuse.Engine.UI;
 
 /// <summary>
-/// The pointer's way into the user interface: which element lies under a screen point, and clicks. A click is a
+/// The pointer's way into the user interface: which element lies under a screen point, what the pointer rests over
+/// (for a hover look and a desktop's hand pointer), and clicks, also those keys give in the pointer's place. A click is a
 /// press and a release whose hits lead to the same click receiver (the hit element, or its nearest ancestor with an
 /// <see cref="IPointerClickHandler"/>); a press on one element and a release on another clicks neither.
 /// </summary>
