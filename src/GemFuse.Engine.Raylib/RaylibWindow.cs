@@ -7,9 +7,9 @@ namespace GemFuse.Engine.Raylib;
 /// <summary>Opens a native window and runs a host in it until the window closes.</summary>
 /// <remarks>
 /// Each frame: the mouse and keys are reported to the host's input (framebuffer pixels, bottom-left origin), the
-/// host's screen follows the framebuffer size and density (F11 and Alt+Enter switch fullscreen, and the window's place
-/// is kept between runs when asked), the pointer turns into a hand over clickable widgets, focus loss or minimising pauses the application and
-/// regaining focus resumes it, the host steps by the real frame time with this backend's renderer, and the sound
+/// host's screen follows the framebuffer size and density (F11 and Alt+Enter switch fullscreen, and the window's
+/// place is kept between runs when asked), the pointer turns into a hand over clickable widgets, focus loss or
+/// minimising pauses the application and regaining focus resumes it, the host steps by the real frame time with this backend's renderer, and the sound
 /// requests of the frame are played. Closing the window (or the game asking to quit) pauses the application once,
 /// then the loop ends. Runs on the calling thread, which must be the only one that uses raylib. Drawing reads only
 /// the scene as the step left it, never the frame time, so what is drawn does not depend on the frame rate.
