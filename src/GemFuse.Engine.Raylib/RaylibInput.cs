@@ -5,6 +5,8 @@ using Raylib_cs;
 namespace GemFuse.Engine.Raylib;
 
 /// <summary>Reports raylib's mouse and keyboard to the host's pointer input, once per frame before the host steps.</summary>
+/// <remarks>A mouse that did not move reports no position, so the game's keyboard cursor keeps the pointer where it
+/// put it. Enter with Alt held belongs to the window (fullscreen), not to the game.</remarks>
 internal static class RaylibInput
 {
     private static readonly (Key Key, KeyboardKey RaylibKey)[] Keys =
@@ -19,6 +21,20 @@ internal static class RaylibInput
         (Key.F1, KeyboardKey.F1),
         (Key.F2, KeyboardKey.F2),
         (Key.F12, KeyboardKey.F12),
+        (Key.Up, KeyboardKey.Up),
+        (Key.Down, KeyboardKey.Down),
+        (Key.Left, KeyboardKey.Left),
+        (Key.Right, KeyboardKey.Right),
+        (Key.Space, KeyboardKey.Space),
+        (Key.Enter, KeyboardKey.KpEnter),
+        (Key.Keypad1, KeyboardKey.Kp1),
+        (Key.Keypad2, KeyboardKey.Kp2),
+        (Key.Keypad3, KeyboardKey.Kp3),
+        (Key.Keypad4, KeyboardKey.Kp4),
+        (Key.Keypad6, KeyboardKey.Kp6),
+        (Key.Keypad7, KeyboardKey.Kp7),
+        (Key.Keypad8, KeyboardKey.Kp8),
+        (Key.Keypad9, KeyboardKey.Kp9),
     ];
 
     /// <summary>The raylib key for an engine key, or <see cref="KeyboardKey.Null"/>.</summary>
@@ -49,7 +65,7 @@ internal static class RaylibInput
         {
             input.Release(position);
         }
-        else
+        else if (Raylib_cs.Raylib.GetMouseDelta() != Vector2.Zero)
         {
             input.Move(position);
         }
@@ -62,9 +78,10 @@ internal static class RaylibInput
             }
         }
 
+        var alt = IsAltDown();
         foreach (var (key, raylibKey) in Keys)
         {
-            if (Raylib_cs.Raylib.IsKeyPressed(raylibKey))
+            if (Raylib_cs.Raylib.IsKeyPressed(raylibKey) && !(alt && key == Key.Enter))
             {
                 input.KeyPressed(key);
             }
@@ -75,4 +92,8 @@ internal static class RaylibInput
             }
         }
     }
+
+    /// <summary>Either Alt key is held.</summary>
+    public static bool IsAltDown() =>
+        Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightAlt);
 }

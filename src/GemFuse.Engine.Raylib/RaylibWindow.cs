@@ -7,8 +7,9 @@ namespace GemFuse.Engine.Raylib;
 /// <summary>Opens a native window and runs a host in it until the window closes.</summary>
 /// <remarks>
 /// Each frame: the mouse and keys are reported to the host's input (framebuffer pixels, bottom-left origin), the
-/// host's screen follows the framebuffer size and density, focus loss or minimising pauses the application and
-/// regaining focus resumes it, the host steps by the real frame time with this backend's renderer, and the sound
+/// host's screen follows the framebuffer size and density (F11 and Alt+Enter switch fullscreen, and the window's
+/// place is kept between runs when asked), the pointer turns into a hand over clickable widgets, focus loss or
+/// minimising pauses the application and regaining focus resumes it, the host steps by the real frame time with this backend's renderer, and the sound
 /// requests of the frame are played. Closing the window (or the game asking to quit) pauses the application once,
 /// then the loop ends. Runs on the calling thread, which must be the only one that uses raylib. Drawing reads only
 /// the scene as the step left it, never the frame time, so what is drawn does not depend on the frame rate.
@@ -52,12 +53,14 @@ public static class RaylibWindow
         {
             // Escape belongs to the game, not to raylib's quit shortcut.
             Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+            SetIcon(options.IconPath);
             Raylib_cs.Raylib.SetWindowMinSize(120, 160);
             renderer = new RaylibRenderer(host.Log, statistics);
             host.Renderer = renderer;
             host.Audio.QueueEvents = true;
+            var keeper = new WindowKeeper(host, options.KeepWindow);
             var loop = new LoopSettings(screenshot, options.Uncapped || IsSet(UncappedVariable), statistics, logStatistics);
-            var result = Loop(host, options, loop, audio);
+            var result = Loop(host, options, loop, audio, keeper);
             if (logStatistics && statistics is not null)
             {
                 LogSummary(host, statistics);
@@ -72,13 +75,22 @@ public static class RaylibWindow
             host.Audio.ClearEvents();
             audio.Dispose();
             renderer?.Dispose();
+
+            // raylib keeps its window flags from one window to the next in a process: a window closed in fullscreen
+            // would make the next one believe it starts there.
+            if (Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+            {
+                Raylib_cs.Raylib.ToggleBorderlessWindowed();
+            }
+
             Raylib_cs.Raylib.CloseWindow();
         }
     }
 
-    private static int Loop(GameHost host, RaylibWindowOptions options, LoopSettings loop, RaylibAudio audio)
+    private static int Loop(GameHost host, RaylibWindowOptions options, LoopSettings loop, RaylibAudio audio, WindowKeeper keeper)
     {
         var pause = new PauseTracker();
+        var hand = false;
         var frameRate = -1;
         var frames = 0;
         var clock = Stopwatch.StartNew();
@@ -92,6 +104,7 @@ public static class RaylibWindow
 
             if (Raylib_cs.Raylib.WindowShouldClose() || host.Application.QuitRequested)
             {
+                keeper.Save();
                 if (!pause.IsPaused)
                 {
                     host.NotifyApplicationPause(true);
@@ -112,6 +125,7 @@ public static class RaylibWindow
                 Math.Max(1, Raylib_cs.Raylib.GetRenderWidth()),
                 Math.Max(1, Raylib_cs.Raylib.GetRenderHeight()),
                 96f * (scale.X > 0f ? scale.X : 1f));
+            keeper.Update();
             RaylibInput.Report(host.Input);
             if (pause.Update(Raylib_cs.Raylib.IsWindowFocused(), Raylib_cs.Raylib.IsWindowMinimized()) is { } paused)
             {
@@ -121,6 +135,14 @@ public static class RaylibWindow
             Raylib_cs.Raylib.BeginDrawing();
             host.Step(Raylib_cs.Raylib.GetFrameTime());
             frames++;
+
+            // The pointer turns into a hand over what a click would act on, as on other desktop programs.
+            if (host.Ui.IsPointerOverClickable != hand)
+            {
+                hand = !hand;
+                Raylib_cs.Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
+            }
+
             var result = 0;
             if (loop.Screenshot is not null && frames == options.Frames)
             {
@@ -131,6 +153,9 @@ public static class RaylibWindow
             if (frames == 1)
             {
                 NoteFirstFrame(host, loop.Statistics);
+
+                // Only a window that is up takes a new size and place: the desktop's own placing comes first.
+                keeper.Restore();
             }
 
             // The device opens after the first picture is up, so that start-up shows something at once.
@@ -151,6 +176,22 @@ public static class RaylibWindow
                 return result;
             }
         }
+    }
+
+    private static void SetIcon(string? path)
+    {
+        if (path is null || !File.Exists(path))
+        {
+            return;
+        }
+
+        var image = Raylib_cs.Raylib.LoadImage(path);
+        if (Raylib_cs.Raylib.IsImageValid(image))
+        {
+            Raylib_cs.Raylib.SetWindowIcon(image);
+        }
+
+        Raylib_cs.Raylib.UnloadImage(image);
     }
 
     private static void NoteFirstFrame(GameHost host, RenderStatistics? statistics)

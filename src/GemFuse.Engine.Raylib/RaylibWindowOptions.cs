@@ -9,6 +9,14 @@ public sealed class RaylibWindowOptions
 
     public string Title { get; init; } = "GemFuse";
 
+    /// <summary>A PNG the desktop shows for the window (its title bar, the task bar); none or a missing file leaves
+    /// the desktop's default.</summary>
+    public string? IconPath { get; init; }
+
+    /// <summary>Opens the window with the size, position and fullscreen state the last run left in the stored settings,
+    /// and keeps them for the next; off, the window opens at <see cref="Width"/> by <see cref="Height"/> and keeps nothing.</summary>
+    public bool KeepWindow { get; init; }
+
     /// <summary>Close after this many frames (with <see cref="ScreenshotPath"/>: write the picture first); none runs until the player closes the window.</summary>
     public int? Frames { get; init; }
 

@@ -45,6 +45,7 @@ public sealed class GameHost : IDisposable
         Physics = new PhysicsWorld(this);
         Tweens = new TweenEngine(this);
         Ui = new UiEventSystem(this);
+        Application = new ApplicationState { CanQuit = options.CanQuit };
         _current = this;
     }
 
@@ -82,7 +83,7 @@ public sealed class GameHost : IDisposable
 
     public QualitySettings Quality { get; } = new();
 
-    public ApplicationState Application { get; } = new();
+    public ApplicationState Application { get; }
 
     public ResourceCatalog Resources { get; } = new();
 

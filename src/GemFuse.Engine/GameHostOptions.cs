@@ -29,6 +29,9 @@ public sealed class GameHostOptions
     /// given. Game time never comes from it.</summary>
     public TimeProvider? Clock { get; init; }
 
+    /// <summary>The game may end itself (a desktop window): see <see cref="Application.ApplicationState.CanQuit"/>.</summary>
+    public bool CanQuit { get; init; }
+
     /// <summary>The most physics steps one frame may run to catch up with game time.</summary>
     public int MaxFixedStepsPerFrame { get; init; } = 8;
 }

@@ -20,6 +20,9 @@ internal static class GameLauncher
     public const string LogFileName = "gemfuse.log";
     public const float HeadlessFrameSeconds = 1f / 60f;
 
+    /// <summary>The window's icon, next to the program (from packaging/icons).</summary>
+    public const string WindowIconFileName = "gemfuse.png";
+
     /// <summary>Called with the host of a run once it has started, before its first frame: the window smoke test
     /// drives a real run through it. Not set in a normal run.</summary>
     internal static Action<GameHost>? HostStarted { get; set; }
@@ -118,6 +121,11 @@ internal static class GameLauncher
 
             host = CreateHost(options, dataDirectory, seed, log, out var recording);
             var recorder = recording is null ? null : TraceRecorder.Attach(host);
+            if (options.Autoplay is { } moves)
+            {
+                WindowAutoplay.Attach(host, moves);
+            }
+
             host.Start();
             HostStarted?.Invoke(host);
             int result;
@@ -183,6 +191,7 @@ internal static class GameLauncher
                 Clock = clock,
                 ScreenWidth = options.Width,
                 ScreenHeight = options.Height,
+                CanQuit = !options.Headless,
             });
             if (clock is not null)
             {
@@ -254,6 +263,9 @@ internal static class GameLauncher
         {
             Width = options.Width,
             Height = options.Height,
+            // A size on the command line is a one-off (tests, screenshots): it neither uses nor changes the player's window.
+            KeepWindow = !options.SizeGiven,
+            IconPath = Path.Combine(AppContext.BaseDirectory, WindowIconFileName),
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
         });

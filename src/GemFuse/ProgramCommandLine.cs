@@ -74,6 +74,13 @@ internal sealed class ProgramCommandLine
         CustomParser = r => ParsePath(r, "--record must name a file"),
     };
 
+    private readonly Option<int?> _autoplay = new("--autoplay")
+    {
+        Description = "Play N moves in the window by keyboard, then close as the quit button does: for checking a package.",
+        HelpName = "N",
+        CustomParser = ParseAutoplay,
+    };
+
     public ProgramCommandLine()
     {
         Root = new RootCommand("GemFuse, a casual 3D puzzle game: drag chains of matching gems and fuse them.")
@@ -87,6 +94,7 @@ internal sealed class ProgramCommandLine
             _level,
             _remoteConfig,
             _record,
+            _autoplay,
             Bot.Command,
             LevelsCheck.Command,
             new BenchCommand().Command,
@@ -131,9 +139,11 @@ internal sealed class ProgramCommandLine
             throw new ArgumentException("The command line has errors.", nameof(result));
         }
 
-        var size = result.GetValue(_size) ?? (ProgramOptions.DefaultWidth, ProgramOptions.DefaultHeight);
+        var given = result.GetValue(_size);
+        var size = given ?? (ProgramOptions.DefaultWidth, ProgramOptions.DefaultHeight);
         return new ProgramOptions
         {
+            SizeGiven = given is not null,
             DataDirectory = result.GetValue(_dataDirectory),
             Seed = result.GetValue(_seed),
             Width = size.Width,
@@ -144,6 +154,7 @@ internal sealed class ProgramCommandLine
             Level = result.GetValue(_level),
             RemoteConfigPath = result.GetValue(_remoteConfig),
             RecordPath = result.GetValue(_record),
+            Autoplay = result.GetValue(_autoplay),
         };
     }
 
@@ -253,6 +264,17 @@ internal sealed class ProgramCommandLine
         return null;
     }
 
+    private static int? ParseAutoplay(ArgumentResult result)
+    {
+        if (int.TryParse(SingleToken(result), NumberStyles.None, CultureInfo.InvariantCulture, out var moves) && moves <= 1000)
+        {
+            return moves;
+        }
+
+        result.AddError("--autoplay must be a whole number of moves from 0 to 1000");
+        return null;
+    }
+
     private static string? ParseRemoteConfig(ArgumentResult result)
     {
         var value = SingleToken(result);
@@ -335,6 +357,10 @@ internal sealed class ProgramCommandLine
         else if (headless && result.GetResult(_record) is not null)
         {
             result.AddError("--record records a session in the window and cannot be combined with --headless");
+        }
+        else if (headless && result.GetResult(_autoplay) is not null)
+        {
+            result.AddError("--autoplay plays in the window and cannot be combined with --headless");
         }
     }
 }

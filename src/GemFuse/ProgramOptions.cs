@@ -18,6 +18,9 @@ internal sealed record ProgramOptions
 
     public int Height { get; init; } = DefaultHeight;
 
+    /// <summary>The size came from --size rather than the default.</summary>
+    public bool SizeGiven { get; init; }
+
     /// <summary>Frames to run before the program ends by itself; none runs until the player closes the window.</summary>
     public int? Frames { get; init; }
 
@@ -36,4 +39,7 @@ internal sealed record ProgramOptions
 
     /// <summary>A full path to write the session to as an input trace (given with --record); none records nothing.</summary>
     public string? RecordPath { get; init; }
+
+    /// <summary>Moves to play by keyboard in the window before closing it (given with --autoplay); none plays nothing.</summary>
+    public int? Autoplay { get; init; }
 }

@@ -22,9 +22,13 @@ internal sealed class XdotoolMouse(GameHost host, int windowWidth, int windowHei
 
     public string? Failure { get; private set; }
 
+    /// <summary>The window found by <see cref="FindWindow"/>, as xdotool names it.</summary>
+    public string Window => _window;
+
     /// <summary>Finds this process's window by its exact title (other test runs open windows of the same name at the
-    /// same time), moves it off to the right, away from windows that they open in the middle, and raises it.</summary>
-    public IEnumerable<object?> FindWindow(string title)
+    /// same time), moves it off to the right, away from windows that they open in the middle, and raises it; with
+    /// <paramref name="moveAside"/> off it stays where it opened.</summary>
+    public IEnumerable<object?> FindWindow(string title, bool moveAside = true)
     {
         // --all: the conditions must hold together (xdotool's default is any of them).
         var search = Start("search", "--sync", "--all", "--onlyvisible", "--pid", Environment.ProcessId.ToString(CultureInfo.InvariantCulture), "--name", $"^{title}$");
@@ -40,10 +44,53 @@ internal sealed class XdotoolMouse(GameHost host, int windowWidth, int windowHei
             yield break;
         }
 
-        foreach (var wait in Run("windowmove", "--sync", _window, "910", "0").Concat(Run("windowraise", _window)))
+        var place = moveAside ? Run("windowmove", "--sync", _window, "910", "0") : [];
+        foreach (var wait in place.Concat(Run("windowraise", _window)))
         {
             yield return wait;
         }
+    }
+
+    /// <summary>Types keys (xdotool's names: "Escape", "F11", "alt+Return") into the window, which takes the focus
+    /// first, so they come through the X server's test input as a player's do.</summary>
+    public IEnumerable<object?> Keys(params string[] keys)
+    {
+        // The window is read when the step runs, not when the steps are joined. Each key is held for a tenth of a
+        // second, as a finger holds it: a press and a release between the same two frames would cancel out.
+        foreach (var wait in Run("windowfocus", "--sync", _window))
+        {
+            yield return wait;
+        }
+
+        foreach (var key in keys)
+        {
+            foreach (var wait in Run("keydown", key).Concat(Hold(0.1)).Concat(Run("keyup", key)).Concat(Hold(0.1)))
+            {
+                yield return wait;
+            }
+        }
+    }
+
+    /// <summary>An xdotool step on the found window, named when the step runs: "windowsize", "800", "600" runs
+    /// windowsize --sync WINDOW 800 600.</summary>
+    public IEnumerable<object?> OnWindow(string command, params string[] arguments)
+    {
+        foreach (var wait in Run([command, "--sync", _window, .. arguments]))
+        {
+            yield return wait;
+        }
+    }
+
+    /// <summary>Runs one xdotool step and hands its output to <paramref name="read"/> once it is done.</summary>
+    public IEnumerable<object?> Read(Action<string> read, params string[] arguments)
+    {
+        var process = Start(arguments);
+        foreach (var wait in WaitFor(process))
+        {
+            yield return wait;
+        }
+
+        read(process.StandardOutput.ReadToEnd());
     }
 
     /// <summary>Opens a small window of another program (xmessage) away from this one and gives it the focus, as when
@@ -144,7 +191,7 @@ internal sealed class XdotoolMouse(GameHost host, int windowWidth, int windowHei
     }
 
     /// <summary>Frames pass for <paramref name="seconds"/> of real time: the pace of a hand on the mouse, not game time.</summary>
-    private IEnumerable<object?> Hold(double seconds)
+    public IEnumerable<object?> Hold(double seconds)
     {
         var end = host.Time.RealElapsed + seconds;
         while (host.Time.RealElapsed < end)

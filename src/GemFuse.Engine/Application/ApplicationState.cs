@@ -12,6 +12,10 @@ public sealed class ApplicationState
     /// the end of the frame, as its close button does.</summary>
     public bool QuitRequested => _quitRequested;
 
+    /// <summary>Whether the platform lets the game end itself, as a desktop window does (a phone's app never quits
+    /// itself); the game shows its quit button only then.</summary>
+    public bool CanQuit { get; init; }
+
     /// <summary>Asks the frame loop to end. Safe to call from any thread: it only sets the flag the loop reads.</summary>
     public void Quit() => _quitRequested = true;
 }

@@ -17,9 +17,14 @@ public abstract class Graphic : Component
     /// looks, a toggle's check mark); white leaves <see cref="Color"/> as it is.</summary>
     public Color TintColor { get; set; } = Color.White;
 
+    /// <summary>How far the widget that drives this graphic lightens it toward white, 0 to 1: a button under the
+    /// mouse shows it.</summary>
+    public float Highlight { get; set; }
+
     public RectTransform? RectTransform => GameObject.GetComponent<RectTransform>();
 
-    /// <summary>The colour to draw with: <see cref="Color"/> times <see cref="TintColor"/>, its alpha times the alpha
+    /// <summary>The colour to draw with: <see cref="Color"/> times <see cref="TintColor"/>, lightened by
+    /// <see cref="Highlight"/>, its alpha times the alpha
     /// of every enabled <see cref="CanvasGroup"/> on this object and above.</summary>
     public Color GetDrawColor()
     {
@@ -34,8 +39,11 @@ public abstract class Graphic : Component
             }
         }
 
-        return new Color(Color.R * tint.R, Color.G * tint.G, Color.B * tint.B, Math.Clamp(alpha, 0f, 1f));
+        var lift = Math.Clamp(Highlight, 0f, 1f);
+        return new Color(Lighten(Color.R * tint.R, lift), Lighten(Color.G * tint.G, lift), Lighten(Color.B * tint.B, lift), Math.Clamp(alpha, 0f, 1f));
     }
+
+    private static float Lighten(float channel, float lift) => channel + ((1f - channel) * lift);
 
     /// <inheritdoc cref="UI.RectTransform.GetCanvasRect"/>
     public UiRect GetCanvasRect() => UiLayout.GetCanvasRect(Transform);

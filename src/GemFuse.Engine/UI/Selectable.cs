@@ -19,6 +19,9 @@ public abstract class Selectable : Component
     /// <summary>The tint while the pointer holds the widget down.</summary>
     public Color PressedColor { get; set; } = new(0.784f, 0.784f, 0.784f, 1f);
 
+    /// <summary>How much the graphic lightens while the pointer rests over the widget (a mouse's hover).</summary>
+    public float HoverHighlight { get; set; } = 0.18f;
+
     /// <summary>The tint while the widget is not interactable.</summary>
     public Color DisabledColor { get; set; } = new(0.784f, 0.784f, 0.784f, 0.5f);
 
@@ -44,6 +47,8 @@ public abstract class Selectable : Component
         }
 
         var pressed = Host.Input.PointerHeld && Host.Ui.PressedObject == GameObject;
-        target.TintColor = !IsInteractable() ? DisabledColor : pressed ? PressedColor : NormalColor;
+        var interactable = IsInteractable();
+        target.TintColor = !interactable ? DisabledColor : pressed ? PressedColor : NormalColor;
+        target.Highlight = interactable && !pressed && Host.Ui.HoveredObject == GameObject ? HoverHighlight : 0f;
     }
 }

@@ -4,7 +4,8 @@ using GemFuse.Engine.Scenes;
 namespace GemFuse.Engine.UI;
 
 /// <summary>
-/// The pointer's way into the user interface: which element lies under a screen point, and clicks. A click is a
+/// The pointer's way into the user interface: which element lies under a screen point, what the pointer rests over
+/// (for a hover look and a desktop's hand pointer), and clicks, also those keys give in the pointer's place. A click is a
 /// press and a release whose hits lead to the same click receiver (the hit element, or its nearest ancestor with an
 /// <see cref="IPointerClickHandler"/>); a press on one element and a release on another clicks neither.
 /// </summary>
@@ -23,12 +24,20 @@ public sealed class UiEventSystem
     private readonly List<Canvas> _drawOrder = [];
     private long _enableCount;
     private GameObject? _pressed;
+    private GameObject? _hovered;
     private bool _isDown;
 
     internal UiEventSystem(GameHost host) => _host = host;
 
     /// <summary>The click receiver the pointer went down on, while the pointer is down; none otherwise.</summary>
     public GameObject? PressedObject => _isDown && _pressed is { IsAlive: true } ? _pressed : null;
+
+    /// <summary>The click receiver under the pointer this frame, held down or not; none over no element.</summary>
+    public GameObject? HoveredObject => _hovered is { IsAlive: true } ? _hovered : null;
+
+    /// <summary>Whether the pointer rests over a widget a click would act on: desktops show a hand there.</summary>
+    public bool IsPointerOverClickable =>
+        HoveredObject is { ActiveInHierarchy: true } hovered && hovered.GetComponent<Selectable>() is { } widget && widget.IsInteractable();
 
     /// <summary>The enabled root canvases, back to front: by sorting order, then by the order they were enabled.
     /// The list is reused; it is valid until the next call.</summary>
@@ -77,17 +86,31 @@ public sealed class UiEventSystem
 
     internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
 
-    /// <summary>This frame's pointer press and release, turned into clicks.</summary>
+    /// <summary>Clicks <paramref name="receiver"/> as a pointer press and release on it would, keys standing in for
+    /// the pointer: only while it is active and its canvas groups allow interaction. True when it was clicked.</summary>
+    public bool Click(GameObject? receiver)
+    {
+        if (receiver is not { IsAlive: true, ActiveInHierarchy: true } || !CanvasGroup.AllowsInteraction(receiver.Transform))
+        {
+            return false;
+        }
+
+        InvokeClickHandlers(receiver);
+        return true;
+    }
+
+    /// <summary>This frame's pointer press and release, turned into clicks, and what the pointer rests over.</summary>
     internal void ProcessPointer()
     {
         var input = _host.Input;
+        var hit = Raycast(input.PointerPosition);
+        var receiver = hit is null ? null : FindReceiver(hit.Transform);
+        _hovered = receiver;
         if (!input.PointerDown && !input.PointerUp)
         {
             return;
         }
 
-        var hit = Raycast(input.PointerPosition);
-        var receiver = hit is null ? null : FindReceiver(hit.Transform);
         if (input.PointerDown && input.PointerUp && _isDown)
         {
             // Both arrived since the last frame while a press was open: that press ended first, then a new one began.
@@ -121,11 +144,11 @@ public sealed class UiEventSystem
         _pressed = null;
         if (pressed is not null && pressed == receiver && pressed.ActiveInHierarchy && CanvasGroup.AllowsInteraction(pressed.Transform))
         {
-            Click(pressed);
+            InvokeClickHandlers(pressed);
         }
     }
 
-    private void Click(GameObject receiver)
+    private void InvokeClickHandlers(GameObject receiver)
     {
         var components = receiver.Components;
         var count = components.Count;

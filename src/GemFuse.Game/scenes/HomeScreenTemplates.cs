@@ -44,6 +44,8 @@ internal static class HomeScreenTemplates
         manager.tabs.Add(BuildSettings(home));
         manager.tabs.Add(BuildPlay(manager, home));
         BuildTabBar(manager, home);
+        // Its close is the top bar's home button, which the home screen covers: Escape stands in for it.
+        home.AddComponent(new PopupKeys { mainButton = manager.playButton?.GetComponent<Button>(), close = () => ui.ChangeActivityOfHomePopUp() });
         home.SetActive(false);
     }
 

@@ -3,6 +3,7 @@ using GemFuse.Engine;
 using GemFuse.Engine.Mathematics;
 using GemFuse.Engine.Scenes;
 using GemFuse.Engine.UI;
+using GemFuse.Game.Board;
 using GemFuse.Game.Economy;
 using GemFuse.Game.Economy.Spending;
 using GemFuse.Game.Levels;
@@ -57,9 +58,46 @@ public static class InterfaceTemplates
         MenuTemplates.BuildNotEnoughHearts(ui, canvasObject);
 
         canvasObject.AddComponent<HudStartBinding>();
+        canvasObject.AddComponent<DesktopKeys>();
         new GameObject(host, "DateMaster").AddComponent<DateMaster>();
         new GameObject(host, "HeartTimeManager").AddComponent<HeartTimeManager>();
         return new Hud(ui, goals, tally);
+    }
+
+    /// <summary>The keyboard's board cursor: a frame of four bars around one cell, laid over the game and under the
+    /// screens and popups; hidden until a key shows it.</summary>
+    public static BoardCursor BuildBoardCursor(UIManager ui)
+    {
+        ArgumentNullException.ThrowIfNull(ui);
+        var canvas = ui.canvas ?? ui.GameObject;
+        var marker = Element(canvas, "BoardCursor", Vector2.Zero, Vector2.Zero, new Vector2(100f, 100f));
+        if (ui.canvasGameplay is { } gameplay)
+        {
+            marker.Transform.SetSiblingIndex(gameplay.Transform.GetSiblingIndex() + 1);
+        }
+
+        const float Bar = 10f;
+        var cursor = new GameObject(canvas.Host, "BoardCursorKeys").AddComponent(new BoardCursor
+        {
+            marker = marker.GetComponent<RectTransform>(),
+            canvas = canvas.GetComponent<Canvas>(),
+        });
+        foreach (var (name, min, max, size, position) in (ReadOnlySpan<(string, Vector2, Vector2, Vector2, Vector2)>)
+                 [
+                     ("Top", new Vector2(0f, 1f), Vector2.One, new Vector2(0f, Bar), new Vector2(0f, -Bar * 0.5f)),
+                     ("Bottom", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, Bar), new Vector2(0f, Bar * 0.5f)),
+                     ("Left", Vector2.Zero, new Vector2(0f, 1f), new Vector2(Bar, 0f), new Vector2(Bar * 0.5f, 0f)),
+                     ("Right", new Vector2(1f, 0f), Vector2.One, new Vector2(Bar, 0f), new Vector2(-Bar * 0.5f, 0f)),
+                 ])
+        {
+            var bar = new GameObject(canvas.Host, name);
+            bar.Transform.SetParent(marker.Transform, worldPositionStays: false);
+            bar.AddComponent(new RectTransform { AnchorMin = min, AnchorMax = max, SizeDelta = size, AnchoredPosition = position });
+            cursor.markerImages.Add(bar.AddComponent(new Image { Color = cursor.idleColor, RaycastTarget = false }));
+        }
+
+        marker.SetActive(false);
+        return cursor;
     }
 
     /// <summary>The wallet on the left, the menu buttons on the right.</summary>

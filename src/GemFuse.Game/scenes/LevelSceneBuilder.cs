@@ -79,6 +79,7 @@ public static class LevelSceneBuilder
         }
 
         hud.Manager.objectToCloseInHomeTab = tutorial;
+        InterfaceTemplates.BuildBoardCursor(hud.Manager);
     }
 
     private static void EnsureTuning(GameHost host)

@@ -13,12 +13,22 @@ internal static class MenuTemplates
 {
     public static void Build(UIManager ui, GameObject canvas)
     {
-        var settings = Card(canvas, "SettingsMenu", new Vector2(820f, 860f), "Settings", out var card);
-        var (audio, vibration) = SettingsToggles(card, new Vector2(0f, 140f));
+        // The quit button is the desktop's: a phone's game never ends itself, so there the card keeps its old size.
+        var canQuit = canvas.Host.Application.CanQuit;
+        var settings = Card(canvas, "SettingsMenu", new Vector2(820f, canQuit ? 1000f : 860f), "Settings", out var card);
+        var (audio, vibration) = SettingsToggles(card, new Vector2(0f, canQuit ? 210f : 140f));
         ui.audioToggle = audio;
         ui.vibrationToggle = vibration;
-        PrivacyButton(card, new Vector2(0f, -150f));
-        CloseButton(card).AddListener(ui.ChangeVisibilityOfSettingsMenu);
+        PrivacyButton(card, new Vector2(0f, canQuit ? -80f : -150f));
+        if (canQuit)
+        {
+            var quit = Button(card, "QuitButton", Centre, new Vector2(0f, -240f), new Vector2(520f, 110f), "Quit game", Red, out _, 44f);
+            quit.GameObject.AddComponent<QuitButton>();
+        }
+
+        var close = CloseButton(card);
+        close.AddListener(ui.ChangeVisibilityOfSettingsMenu);
+        settings.AddComponent(new PopupKeys { closeButton = close });
         ui.settingsMenu = settings;
         ui.settingsPopUp = settings;
 
@@ -35,7 +45,9 @@ internal static class MenuTemplates
             Text(infoCard, $"Line{i}", Centre, new Vector2(0f, 200f - (i * 150f)), 42f, lines[i], 720f);
         }
 
-        CloseButton(infoCard).AddListener(ui.ChangeVisibilityOfInfoMenu);
+        var infoClose = CloseButton(infoCard);
+        infoClose.AddListener(ui.ChangeVisibilityOfInfoMenu);
+        info.AddComponent(new PopupKeys { closeButton = infoClose });
         ui.infoMenu = info;
     }
 
@@ -81,6 +93,7 @@ internal static class MenuTemplates
         var cross = CloseButton(card);
         var crossClose = cross.GameObject.AddComponent<NotEnoughHeartTabCloseIcon>();
         cross.AddListener(crossClose.ClickEvent);
+        tab.AddComponent(new PopupKeys { mainButton = store, closeButton = cross });
         ui.heartNotEnoughTab = tab;
     }
 }

@@ -45,6 +45,7 @@ internal static class ResultScreenTemplates
         });
         next.GameObject.AddComponent(new NextButton { coinParticle = burst });
         next.GameObject.AddComponent<UIScaleEffect>();
+        win.AddComponent(new PopupKeys { mainButton = next });
 
         // Confetti from both upper corners of the screen.
         foreach (var (name, x, color) in (ReadOnlySpan<(string, float, Color)>)[("ConfettiLeft", 0.15f, new Color(1f, 0.45f, 0.6f)), ("ConfettiRight", 0.85f, new Color(0.4f, 0.85f, 1f))])
@@ -84,6 +85,7 @@ internal static class ResultScreenTemplates
 
         var retry = Button(card, "RestartButton", Bottom, new Vector2(0f, 130f), new Vector2(420f, 120f), "Try again", Blue);
         retry.GameObject.AddComponent<RestartButton>();
+        lose.AddComponent(new PopupKeys { mainButton = buy, closeButton = retry });
     }
 
     /// <summary>The boss popup; its buttons sit directly under it, since they close or skip it as their parent.</summary>
@@ -97,6 +99,7 @@ internal static class ResultScreenTemplates
         play.GameObject.AddComponent<BossLevelPlayButton>();
         var decline = Button(boss, "NoThanksButton", Centre, new Vector2(0f, -340f), new Vector2(360f, 100f), "No thanks", new Color(0.35f, 0.32f, 0.5f), out _, 44f);
         decline.GameObject.AddComponent<BossLevelSkipButton>();
+        boss.AddComponent(new PopupKeys { mainButton = play, closeButton = decline });
         ui.bossLevelPopUp = boss;
         ui.bossLevelPopUpNoThanksButton = decline.GameObject;
     }

@@ -55,6 +55,7 @@ internal sealed class LevelHarness : IDisposable
             Log = options?.Log ?? new GameLog(),
             Settings = options?.Settings,
             Clock = options?.Clock,
+            CanQuit = options?.CanQuit ?? false,
         });
         beforeStart?.Invoke(host);
         host.Start();
