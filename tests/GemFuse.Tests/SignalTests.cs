@@ -100,7 +100,7 @@ public sealed class SignalTests
     }
 
     /// <summary>Reads the worker's line for the result screen and answers the figure it printed with it.</summary>
-    private static string ScreenFigure(GameProcess game, string screen)
+    private static string ScreenFigure(ChildProcess game, string screen)
     {
         var line = game.ReadLine() ?? throw new InvalidOperationException($"The game ended before its {screen}: {game.Errors}");
         var parts = line.Split(' ');
