@@ -1,7 +1,7 @@
 using GemFuse.Engine.Scenes;
+using GemFuse.Engine.UI;
 using GemFuse.Game.Board;
 using GemFuse.Game.Devtools;
-using GemFuse.Engine.UI;
 using GemFuse.Game.Tests.Harness;
 using GemFuse.Game.Ui;
 
@@ -23,10 +23,11 @@ public sealed class DebugToolsLayoutTests
         using var play = LevelHarness.Start(level, beforeStart: host => host.Screen.SetSize(width, height));
         play.RunFor(3.0);
         // The tools hide themselves with the debug flag off; where they stand does not change.
-        var canvas = UIManager.Instance!.GameObject;
+        var ui = UIManager.Instance!;
+        var canvas = ui.GameObject;
         var readout = Rect(canvas.GetComponentsInChildren<FPSDebugger>(includeInactive: true).Single().GameObject);
 
-        var topBar = UIManager.Instance!.canvasGameplay!.Transform.GetChild(0).GameObject;
+        var topBar = ui.canvasGameplay!.Transform.GetChild(0).GameObject;
         Assert.Equal("TopBar", topBar.Name);
         var graphics = topBar.GetComponentsInChildren<Graphic>();
         Assert.NotEmpty(graphics);
