@@ -19,7 +19,8 @@ public static class DebugToolsTemplate
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(canvas);
 
-        var readoutLabel = Label(host, canvas, "FPSReadout", new Vector2(0f, 1f), new Vector2(170f, -40f), new Vector2(320f, 80f), 30f, string.Empty);
+        // Above the strip at the bottom, where it hides none of the top bar's wallet.
+        var readoutLabel = Label(host, canvas, "FPSReadout", Vector2.Zero, new Vector2(170f, 160f), new Vector2(320f, 80f), 30f, string.Empty);
         readoutLabel.HorizontalAlignment = TextHorizontalAlignment.Left;
         readoutLabel.Color = Ink;
         var readout = readoutLabel.GameObject.AddComponent<FPSDebugger>();

@@ -23,7 +23,8 @@ public static class InterfaceTemplates
     /// <summary>How far down from the top of the canvas the interface reaches, in canvas units; the scene stays below it.</summary>
     public const float HeaderHeight = 470f;
 
-    private const float TopBarHeight = 130f;
+    /// <summary>The height of the bar with the wallet and the menu buttons, in canvas units.</summary>
+    internal const float TopBarHeight = 130f;
 
     public static Hud BuildHud(GameHost host, int goalSlots)
     {

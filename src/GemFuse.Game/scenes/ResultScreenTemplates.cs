@@ -66,8 +66,13 @@ internal static class ResultScreenTemplates
 
     private static void BuildLose(UIManager ui, GameObject canvas)
     {
-        var lose = Card(canvas, "LoseScreen", new Vector2(860f, 960f), "Out of moves", out var card);
+        var lose = Card(canvas, "LoseScreen", new Vector2(860f, 900f), "Out of moves", out var card);
         ui.loseParent = lose;
+        // The shade stops under the top bar, and the card fits under it in a wide window too: from a lost level the
+        // player may still go home or open the store.
+        var shade = lose.GetComponent<RectTransform>()!;
+        shade.SizeDelta = new Vector2(0f, -InterfaceTemplates.TopBarHeight);
+        shade.AnchoredPosition = new Vector2(0f, -InterfaceTemplates.TopBarHeight * 0.5f);
         Text(card, "Offer", Centre, new Vector2(0f, 220f), 44f, "Keep playing?", 700f, InkDim);
         var count = Text(card, "MoveCount", Centre, new Vector2(0f, 110f), 96f, string.Empty, 600f);
 

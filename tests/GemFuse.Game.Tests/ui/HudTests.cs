@@ -66,6 +66,41 @@ public sealed class HudTests
         Assert.Equal([ui.winParent], LevelManager.Instance!.activePopUps);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(1280, 720)]
+    public void The_lose_screen_leaves_the_top_bar_to_the_touch_and_shades_the_rest(int width, int height)
+    {
+        using var play = Start(beforeStart: host => host.Screen.SetSize(width, height));
+        var ui = UIManager.Instance!;
+        ui.StartRoutine(ui.OpenLoseScreen());
+        play.RunFor(1.0);
+        Assert.True(ui.loseParent!.ActiveSelf);
+
+        var home = ui.canvasGameplay!.GetComponentInChildren<HomeButton>()!.GameObject;
+        var hit = play.Host.Ui.Raycast(home.GetComponent<Engine.UI.RectTransform>()!.GetScreenRect().Center);
+        Assert.NotNull(hit);
+        Assert.True(IsWithin(hit.GameObject, home), $"{hit.GameObject.Name} took the touch meant for Home");
+
+        var board = play.Host.Ui.Raycast(new Vector2(play.Host.Screen.Width * 0.1f, play.Host.Screen.Height * 0.5f));
+        Assert.NotNull(board);
+        Assert.True(IsWithin(board.GameObject, ui.loseParent), "the board beside the card is not shaded");
+    }
+
+    private static bool IsWithin(Engine.Scenes.GameObject element, Engine.Scenes.GameObject ancestor)
+    {
+        for (var t = element.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     [Fact]
     public void The_win_screen_shows_the_gold_target_and_a_face_after_one_and_a_half_seconds_and_more()
     {
