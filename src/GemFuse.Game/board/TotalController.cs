@@ -100,16 +100,20 @@ public sealed class TotalController : Component
             gem.Transform.SetParent(Transform, worldPositionStays: true);
         }
 
-        parentTransform.TweenLocalMoveX(-10f, 0.5f).SetEase(Ease.Linear).OnComplete(() =>
-        {
-            ClearObject();
-            parentTransform.LocalPosition = new Vector3(10f, -0.6f, 0f);
-            parentTransform.TweenLocalMoveX(0f, 0.5f).SetEase(Ease.Linear).OnComplete(() =>
-            {
-                newObjectActive = false;
-                SetSelectionActive(!IsEmptying && !IsBoardRefilling);
-            });
-        });
+        parentTransform.TweenLocalMoveX(-10f, 0.5f).SetEase(Ease.Linear).OnComplete(this, static c => ((TotalController)c).ComeBackEmpty());
+    }
+
+    private void ComeBackEmpty()
+    {
+        ClearObject();
+        parentTransform.LocalPosition = new Vector3(10f, -0.6f, 0f);
+        parentTransform.TweenLocalMoveX(0f, 0.5f).SetEase(Ease.Linear).OnComplete(this, static c => ((TotalController)c).EndEmptying());
+    }
+
+    private void EndEmptying()
+    {
+        newObjectActive = false;
+        SetSelectionActive(!IsEmptying && !IsBoardRefilling);
     }
 
     public void ClearObject()
@@ -119,7 +123,7 @@ public sealed class TotalController : Component
             gem.GameObject.SetActive(false);
         }
 
-        allGem = [];
+        allGem.Clear();
         SetText();
     }
 
@@ -129,8 +133,8 @@ public sealed class TotalController : Component
         {
             var coin = AddCoinObject.Transform;
             coin.LocalScale = Vector3.Zero;
-            coin.TweenScale(new Vector3(0.12f), 0.5f).SetEase(Ease.OutBack).OnComplete(() =>
-                coin.TweenScale(Vector3.Zero, 0.5f).SetEase(Ease.InBack).SetDelay(0.5f));
+            coin.TweenScale(new Vector3(0.12f), 0.5f).SetEase(Ease.OutBack).OnComplete(coin, static c =>
+                ((Transform)c).TweenScale(Vector3.Zero, 0.5f).SetEase(Ease.InBack).SetDelay(0.5f));
         }
 
         if (AddCoinText is not null)

@@ -105,6 +105,9 @@ public sealed class ABManager : Component
         DontDestroyOnLoad(GameObject);
         RefreshData();
         Host.Application.TargetFrameRate = 60;
+
+        // The game keeps tweens it must reach later as handles, so finished ones can be reused.
+        Host.Tweens.RecyclesFinished = true;
         Host.Input.MultiTouchEnabled = false;
     }
 }

@@ -153,7 +153,7 @@ public sealed class LevelHelper : Component
     {
         var t = targetObject.Transform;
         t.LocalScale = System.Numerics.Vector3.One;
-        t.TweenPunchScale(new System.Numerics.Vector3(0.25f), 0.2f, 1, 1f).OnComplete(() => t.TweenScale(1f, 0.2f));
+        t.TweenPunchScale(new System.Numerics.Vector3(0.25f), 0.2f, 1, 1f).OnComplete(t, static o => ((Transform)o).TweenScale(1f, 0.2f));
     }
 
     protected override void Awake()
