@@ -19,6 +19,11 @@ public sealed partial class PhysicsWorld
     private readonly List<ContactPair> _nextTriggerPairs = [];
     private readonly List<PhysicsEvent> _events = [];
     private readonly List<IDynamicTreeProxy> _candidates = [];
+    private Collision? _sharedCollision;
+
+    /// <summary>Each collision callback gets the world's one <see cref="Collision"/>, filled anew, instead of a new
+    /// object, so that contacts make no garbage; a handler must then not keep it past its call. Off by default.</summary>
+    public bool ReusesCollisions { get; set; }
 
     /// <summary>Solid pairs the engine has a contact for, touching, with at least one free body.</summary>
     private void FindCollisionPairs()
@@ -290,7 +295,7 @@ public sealed partial class PhysicsWorld
     {
         var colliderObject = self.Owner.GameObject;
         var bodyObject = self.Body?.Owner.GameObject;
-        var collision = new LazyCollision(other, point, normal);
+        var collision = new LazyCollision(other, point, normal, ReusesCollisions ? _sharedCollision ??= new Collision(other.Owner, null, point, normal) : null);
         DeliverTo(colliderObject, kind, other.Owner, ref collision);
         if (bodyObject is not null && bodyObject != colliderObject)
         {

@@ -20,6 +20,7 @@ public sealed class GridController : Component, IClickable
     public MeshRenderer? _meshRenderer;
     public Gem? _gem;
     public Material? targetMaterial;
+    private Material? _cellMaterial;
     public int positionX;
     public int positionY;
 
@@ -51,7 +52,10 @@ public sealed class GridController : Component, IClickable
         _meshRenderer.Material = targetMaterial;
         if (_gem.GetComponent<MeshRenderer>()?.Material is { } gemMaterial)
         {
-            _meshRenderer.Material = new Material(gemMaterial);
+            // The cell's own copy is made once and then follows each new gem.
+            _cellMaterial ??= new Material(gemMaterial);
+            _cellMaterial.CopyFrom(gemMaterial);
+            _meshRenderer.Material = _cellMaterial;
         }
     }
 

@@ -108,6 +108,7 @@ public sealed class ABManager : Component
 
         // The game keeps tweens it must reach later as handles, so finished ones can be reused.
         Host.Tweens.RecyclesFinished = true;
+        Host.Physics.ReusesCollisions = true;
         Host.Input.MultiTouchEnabled = false;
     }
 }
