@@ -22,6 +22,9 @@ public sealed class RenderStatistics
     /// <summary>Frames drawn so far.</summary>
     public long Frames { get; private set; }
 
+    /// <summary>Frames not drawn because they would have shown the picture already on screen.</summary>
+    public long SkippedFrames { get; private set; }
+
     /// <summary>Draw calls of the latest frame.</summary>
     public int DrawCalls { get; private set; }
 
@@ -90,6 +93,8 @@ public sealed class RenderStatistics
         PeakVertices = Math.Max(PeakVertices, counter.Vertices);
         DrawAllocatedBytes += allocatedBytes;
     }
+
+    internal void RecordSkip() => SkippedFrames++;
 
     internal void RecordFrameTime(double milliseconds)
     {
