@@ -256,6 +256,14 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     private void DrawLit(MeshRenderer renderer)
     {
+        if (renderer.Material!.Emission >= 1f && _materials.IsUnlitCompiled)
+        {
+            // Lit or not, a fully emissive material shows its colour as it is; the plain program costs far less.
+            _materials.SetUnlitColor(RaylibSpace.ToRaylib(DrawColor(renderer)));
+            DrawMesh(renderer.Mesh!, _materials.Unlit, renderer.Transform.LocalToWorldMatrix);
+            return;
+        }
+
         _materials.SetLitColor(RaylibSpace.ToRaylib(DrawColor(renderer)));
         _materials.SetEmission(renderer.Material!.Emission);
         DrawMesh(renderer.Mesh!, _materials.Lit, renderer.Transform.LocalToWorldMatrix);

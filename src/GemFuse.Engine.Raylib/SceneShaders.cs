@@ -64,4 +64,32 @@ internal static class SceneShaders
             finalColor = vec4(mix(lit, base.rgb, emission), base.a);
         }
         """;
+
+    /// <summary>
+    /// The colour as it is, for fully emissive materials (the backdrop, the glow): llvmpipe runs the lit program's
+    /// sums on every pixel even where its early exit is taken, and the backdrop covers them all.
+    /// </summary>
+    public const string UnlitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string UnlitFragment = """
+        #version 330
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = colDiffuse * fragColor;
+        }
+        """;
 }
