@@ -13,12 +13,13 @@ public sealed partial class PhysicsWorld
 
     private static readonly Comparison<ContactPair> PairOrder = ContactPair.Compare;
 
-    private readonly List<ContactPair> _collisionPairs = [];
-    private readonly List<ContactPair> _nextCollisionPairs = [];
-    private readonly List<ContactPair> _triggerPairs = [];
-    private readonly List<ContactPair> _nextTriggerPairs = [];
-    private readonly List<PhysicsEvent> _events = [];
-    private readonly List<IDynamicTreeProxy> _candidates = [];
+    // Sized for a full collector beside a large board, so that play does not grow them.
+    private readonly List<ContactPair> _collisionPairs = new(256);
+    private readonly List<ContactPair> _nextCollisionPairs = new(256);
+    private readonly List<ContactPair> _triggerPairs = new(256);
+    private readonly List<ContactPair> _nextTriggerPairs = new(256);
+    private readonly List<PhysicsEvent> _events = new(256);
+    private readonly List<IDynamicTreeProxy> _candidates = new(256);
     private Collision? _sharedCollision;
 
     /// <summary>Each collision callback gets the world's one <see cref="Collision"/>, filled anew, instead of a new

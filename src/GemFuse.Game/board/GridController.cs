@@ -21,6 +21,7 @@ public sealed class GridController : Component, IClickable
     public Gem? _gem;
     public Material? targetMaterial;
     private Material? _cellMaterial;
+    private Action? _meshRendererChange;
     public int positionX;
     public int positionY;
 
@@ -38,7 +39,7 @@ public sealed class GridController : Component, IClickable
 
     public void AddGridManager() => GridManager.Instance?.AddGridController(this);
 
-    public void MaterialChangeWithTiming() => Invoke(MeshRendererChange, 0.2f);
+    public void MaterialChangeWithTiming() => Invoke(_meshRendererChange ??= MeshRendererChange, 0.2f);
 
     /// <summary>Gives the cell's visual a private copy of its gem's material (after recording the table's material).</summary>
     public void MeshRendererChange()

@@ -29,6 +29,10 @@ public sealed class TotalController : Component
     /// <summary>An emptying is waiting for its call or running: the collector may be away, so input stays off.</summary>
     public bool IsEmptying => newObjectActive || _scheduledEmptyings > 0;
 
+    private readonly string?[] _tallyTexts = new string?[64];
+    private int _tallyCapacity = -1;
+    private Action? _newObject;
+
     public void MakeSingleton()
     {
         if (Exists(Instance))
@@ -57,8 +61,28 @@ public sealed class TotalController : Component
             }
 
             _scheduledEmptyings++;
-            Invoke(NewObject, 1.5f);
+            Invoke(_newObject ??= NewObject, 1.5f);
         }
+    }
+
+    /// <summary>"count / capacity", each made once: the tally changes with every gem.</summary>
+    private string TallyText(int count)
+    {
+        if (_tallyCapacity != maxValue || count < 0 || count >= _tallyTexts.Length)
+        {
+            if (_tallyCapacity != maxValue)
+            {
+                Array.Clear(_tallyTexts);
+                _tallyCapacity = maxValue;
+            }
+
+            if (count < 0 || count >= _tallyTexts.Length)
+            {
+                return string.Create(CultureInfo.InvariantCulture, $"{count} / {maxValue}");
+            }
+        }
+
+        return _tallyTexts[count] ??= string.Create(CultureInfo.InvariantCulture, $"{count} / {maxValue}");
     }
 
     public void RemoveGem(Gem removeGem)
@@ -73,7 +97,7 @@ public sealed class TotalController : Component
     {
         if (text is not null)
         {
-            text.Text = string.Create(CultureInfo.InvariantCulture, $"{allGem.Count} / {maxValue}");
+            text.Text = TallyText(allGem.Count);
         }
     }
 
