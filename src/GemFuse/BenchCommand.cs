@@ -139,6 +139,7 @@ internal sealed class BenchCommand
             writer.WriteNumber("fusingFramesPerSecond", Math.Round(report.FusingFramesPerSecond));
             writer.WriteNumber("fusingBytesPerFrame", Math.Round(report.FusingBytesPerFrame));
             writer.WriteNumber("fusionsPerRound", Math.Round(report.FusionsPerRound, 1));
+            writer.WriteNumber("physicsMicrosecondsPerBodyStep", Math.Round(report.PhysicsMicrosecondsPerBodyStep, 2));
             writer.WriteNumber("hintSearches", report.HintSearches);
             writer.WriteNumber("hintSearchMicroseconds", Math.Round(report.HintSearchMicroseconds, 1));
             writer.WriteNumber("hintBytesPerSearch", Math.Round(report.HintBytesPerSearch));
@@ -176,6 +177,7 @@ internal sealed class BenchCommand
         Row(output, string.Create(c, $"gen-0 collections in {report.Frames} frames"), report.Gen0Collections.ToString(c), "0");
         Row(output, "bytes/frame at rest, hearts refilling", report.HeartsRefillingBytesPerFrame.ToString("0.##", c), "0");
         Row(output, "bytes/frame while fusing", report.FusingBytesPerFrame.ToString("N0", c), "");
+        Row(output, "physics step per loose gem, us", report.PhysicsMicrosecondsPerBodyStep.ToString("N2", c), "");
         Row(output, "move hint with shuffles, us", report.HintSearchMicroseconds.ToString("N1", c), "< 1,000");
         Row(output, "stored-setting write, us", report.SettingWriteMicroseconds.ToString("N1", c), "< 1,000");
         Row(output, "level scene load, ms", report.LevelLoadMilliseconds.ToString("N2", c), "");
@@ -198,6 +200,7 @@ internal sealed class BenchCommand
             writer.WriteNumber("p95Milliseconds", Math.Round(f.P95Milliseconds, 2));
             writer.WriteNumber("peakDrawCalls", f.PeakDrawCalls);
             writer.WriteNumber("peakVertices", f.PeakVertices);
+            writer.WriteNumber("processorMillisecondsPerFrame", Math.Round(f.ProcessorMillisecondsPerFrame, 2));
             writer.WriteEndObject();
         }
 
@@ -222,10 +225,10 @@ internal sealed class BenchCommand
     private static void WriteWindowTable(TextWriter output, WindowReport window)
     {
         var c = CultureInfo.InvariantCulture;
-        output.WriteLine(string.Create(c, $"window, uncapped (load average {LoadAverage():0.0})  median ms  p95 ms  draw calls  vertices"));
+        output.WriteLine(string.Create(c, $"window, uncapped (load average {LoadAverage():0.0})  median ms  p95 ms  draw calls  vertices  cpu ms"));
         foreach (var f in window.Frames)
         {
-            output.WriteLine(string.Create(c, $"{f.Level} {f.Width}x{f.Height} {f.Scenario,-6}             {f.MedianMilliseconds,9:0.00} {f.P95Milliseconds,7:0.00} {f.PeakDrawCalls,11} {f.PeakVertices,9}"));
+            output.WriteLine(string.Create(c, $"{f.Level} {f.Width}x{f.Height} {f.Scenario,-6}             {f.MedianMilliseconds,9:0.00} {f.P95Milliseconds,7:0.00} {f.PeakDrawCalls,11} {f.PeakVertices,9} {f.ProcessorMillisecondsPerFrame,7:0.00}"));
         }
 
         foreach (var i in window.Idle)

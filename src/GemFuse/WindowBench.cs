@@ -61,6 +61,8 @@ internal static class WindowBench
         var peakCalls = 0;
         var peakVertices = 0;
         var rounds = scenario == "fusing" ? fusingRounds : 1;
+        var cpuSeconds = 0.0;
+        var meteredFrames = 0;
         for (var round = 0; round < rounds; round++)
         {
             using var bench = Prepare(content, level, size);
@@ -78,20 +80,24 @@ internal static class WindowBench
                     break;
             }
 
-            if (everyFrame is not null)
-            {
-                new GameObject(bench.Host, "Bench driver").AddComponent(new FrameDriver(everyFrame));
-            }
-
             var statistics = new RenderStatistics();
+            var meter = new CpuMeter(statistics.WarmUpFrames, length);
+            new GameObject(bench.Host, "Bench driver").AddComponent(new FrameDriver(() =>
+            {
+                everyFrame?.Invoke();
+                meter.Frame();
+            }));
             Open(bench.Host, size, length, uncapped: true, statistics);
+            cpuSeconds += meter.CpuSeconds;
+            meteredFrames += length - statistics.WarmUpFrames;
             times.AddRange(statistics.FrameMilliseconds);
             peakCalls = Math.Max(peakCalls, statistics.PeakDrawCalls);
             peakVertices = Math.Max(peakVertices, statistics.PeakVertices);
         }
 
         times.Sort();
-        return new WindowFigure(level, size.Width, size.Height, scenario, times.Count, Percentile(times, 0.5), Percentile(times, 0.95), peakCalls, peakVertices);
+        return new WindowFigure(level, size.Width, size.Height, scenario, times.Count, Percentile(times, 0.5), Percentile(times, 0.95), peakCalls, peakVertices,
+            meteredFrames > 0 ? cpuSeconds * 1000 / meteredFrames : double.NaN);
     }
 
     private static IdleFigure MeasureIdle(GameContent content, string level, (int Width, int Height) size, bool still, double seconds)
@@ -161,6 +167,8 @@ internal static class WindowBench
 
         public double Cores { get; private set; }
 
+        public double CpuSeconds { get; private set; }
+
         public void Frame()
         {
             _frame++;
@@ -172,7 +180,8 @@ internal static class WindowBench
             else if (_frame == endFrame)
             {
                 Seconds = TimeProvider.System.GetElapsedTime(_wallAtStart).TotalSeconds;
-                Cores = Seconds > 0 ? (ProcessorTime() - _cpuAtStart).TotalSeconds / Seconds : double.NaN;
+                CpuSeconds = (ProcessorTime() - _cpuAtStart).TotalSeconds;
+                Cores = Seconds > 0 ? CpuSeconds / Seconds : double.NaN;
             }
         }
 
@@ -187,8 +196,10 @@ internal static class WindowBench
 /// <summary>What <see cref="WindowBench"/> measured.</summary>
 internal sealed record WindowReport(IReadOnlyList<WindowFigure> Frames, IReadOnlyList<IdleFigure> Idle);
 
-/// <summary>One level, window size and scenario, uncapped: frame times in milliseconds, peaks per frame.</summary>
-internal sealed record WindowFigure(string Level, int Width, int Height, string Scenario, int Frames, double MedianMilliseconds, double P95Milliseconds, int PeakDrawCalls, int PeakVertices);
+/// <summary>One level, window size and scenario, uncapped: frame times in milliseconds, peaks per frame, and the
+/// processor time of all the process's threads per frame (the drawing threads included), which a busy machine
+/// disturbs less than the frame times.</summary>
+internal sealed record WindowFigure(string Level, int Width, int Height, string Scenario, int Frames, double MedianMilliseconds, double P95Milliseconds, int PeakDrawCalls, int PeakVertices, double ProcessorMillisecondsPerFrame);
 
 /// <summary>The share of a core the process used at the 60 Hz cap, and the frames drawn and kept meanwhile.</summary>
 internal sealed record IdleFigure(int Width, int Height, bool Still, double Seconds, double Cores, long DrawnFrames, long KeptFrames);

@@ -48,6 +48,10 @@ public sealed record BenchReport
     /// <summary>Bytes per fusing frame, all threads: fusions make tweens and take gems from the pools.</summary>
     public required double FusingBytesPerFrame { get; init; }
 
+    /// <summary>Microseconds one loose gem adds to a physics step (a pile of 20 falling and settling, less the level
+    /// at rest).</summary>
+    public required double PhysicsMicrosecondsPerBodyStep { get; init; }
+
     /// <summary>Fusions per round, to show that the gems did fuse.</summary>
     public required double FusionsPerRound { get; init; }
 

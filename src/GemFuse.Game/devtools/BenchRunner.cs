@@ -15,6 +15,9 @@ public sealed class BenchRunner
 {
     private const string SettingKey = "benchWrite";
 
+    /// <summary>The host's fixed physics step.</summary>
+    private const double PhysicsStepSeconds = 0.02;
+
     private readonly GameContent _content;
     private readonly TimeProvider _clock;
     private readonly string _scene;
@@ -41,6 +44,7 @@ public sealed class BenchRunner
         using var heartsLog = new GameLog();
         var refilling = MeasureRest(budget with { Frames = Math.Max(1, budget.Frames / 5) }, spentHearts: 2, StoredSettings.Open(heartsFolder, heartsLog));
         var fusing = MeasureFusing(budget);
+        var physicsPerBody = MeasurePile(budget, rest.FramesPerSecond);
         var (hintMicroseconds, hintBytes) = MeasureHint(budget);
         var writeMicroseconds = MeasureSettingWrites(budget, dataDirectory);
         var (loadMilliseconds, loadBytes) = MeasureLevelLoads(budget);
@@ -64,6 +68,7 @@ public sealed class BenchRunner
             FusingFramesPerSecond = fusing.FramesPerSecond,
             FusingBytesPerFrame = fusing.BytesPerFrame,
             FusionsPerRound = fusing.FusionsPerRound,
+            PhysicsMicrosecondsPerBodyStep = physicsPerBody,
             HintSearches = budget.HintSearches,
             HintSearchMicroseconds = hintMicroseconds,
             HintBytesPerSearch = hintBytes,
@@ -156,6 +161,39 @@ public sealed class BenchRunner
             budget.FusingRounds == 0 ? 0 : (double)fusions / budget.FusingRounds);
     }
 
+    /// <summary>
+    /// What one loose gem adds to a physics step: frames with a pile of gems that cannot fuse falling and settling in
+    /// the collector, less the same level's frames at rest, per gem and per physics step (0.02 s steps in 1/60 s
+    /// frames). The step's whole share: syncing the bodies, solving, reading back and the callbacks.
+    /// </summary>
+    private double MeasurePile(BenchBudget budget, double restFramesPerSecond)
+    {
+        var frames = 0L;
+        var seconds = 0.0;
+        for (var round = -1; round < budget.FusingRounds; round++)
+        {
+            using var level = BenchLevel.Start(_content, _scene);
+            level.DropIntoCollector(budget.FusingGems, fusing: false, settleSeconds: 0);
+            var start = _clock.GetTimestamp();
+            level.Step(budget.FusingFramesPerRound);
+            var elapsed = _clock.GetElapsedTime(start).TotalSeconds;
+            if (round >= 0)
+            {
+                frames += budget.FusingFramesPerRound;
+                seconds += elapsed;
+            }
+        }
+
+        if (frames == 0 || restFramesPerSecond <= 0 || budget.FusingGems == 0)
+        {
+            return 0;
+        }
+
+        var stepsPerFrame = BenchLevel.Frame / PhysicsStepSeconds;
+        var extraPerFrame = Math.Max(0, (seconds / frames) - (1 / restFramesPerSecond));
+        return extraPerFrame * 1e6 / stepsPerFrame / budget.FusingGems;
+    }
+
     private (double Microseconds, double Bytes) MeasureHint(BenchBudget budget)
     {
         using var level = BenchLevel.Start(_content, _scene);
@@ -171,6 +209,11 @@ public sealed class BenchRunner
         var bytes = 0L;
         for (var i = 0; i < budget.HintSearches; i++)
         {
+            level.RestoreArrangement();
+
+            // In play frames pass between two hints; in one the tweens the last search started and the restore
+            // stopped go back to their pool.
+            level.Step();
             level.RestoreArrangement();
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             var start = _clock.GetTimestamp();
