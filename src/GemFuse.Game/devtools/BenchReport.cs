@@ -85,6 +85,10 @@ public sealed record BenchReport
     /// <summary>Games the moves took, each begun with a level scene load.</summary>
     public required int MoveGames { get; init; }
 
-    /// <summary>Collections while the moves were played: the loads of their games and the bot's own choosing included.</summary>
+    /// <summary>Gen-0 collections that came during the moves' own frames.</summary>
     public required int MoveGen0Collections { get; init; }
+
+    /// <summary>Gen-0 collections of the whole run of moves: the loads of their games and the bot's own choosing
+    /// included.</summary>
+    public required int MoveRunGen0Collections { get; init; }
 }

@@ -81,6 +81,7 @@ public sealed class BenchRunner
             BytesPerMove = play.BytesPerMove,
             MoveGames = play.Games,
             MoveGen0Collections = play.Gen0,
+            MoveRunGen0Collections = play.RunGen0,
         };
     }
 
@@ -266,7 +267,8 @@ public sealed class BenchRunner
     }
 
     /// <summary>Moves the bot chooses, played through the pointer on fresh games of the level; only the frames of a
-    /// move count, from the press until the board takes input again, not the bot's choosing.</summary>
+    /// move count, from the press until the board takes input again, not the bot's choosing: their bytes and the
+    /// collections that came in them. The collections of the whole run (loads and choosing too) are counted apart.</summary>
     private PlayFigures MeasureMoves(BenchBudget budget)
     {
         const int MaxIdleRounds = 20;
@@ -276,6 +278,7 @@ public sealed class BenchRunner
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var gen0 = GC.CollectionCount(0);
+        var inMoves = 0;
         while (moves < budget.Moves)
         {
             using var level = BenchLevel.Start(_content, _scene, seed++);
@@ -292,8 +295,10 @@ public sealed class BenchRunner
 
                 idle = 0;
                 var allocated = GC.GetAllocatedBytesForCurrentThread();
+                var collections = GC.CollectionCount(0);
                 level.PlayMove(chain);
                 bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+                inMoves += GC.CollectionCount(0) - collections;
                 moves++;
             }
 
@@ -303,14 +308,14 @@ public sealed class BenchRunner
             }
         }
 
-        return new PlayFigures(moves, moves == 0 ? 0 : (double)bytes / moves, (int)(seed - 1), GC.CollectionCount(0) - gen0);
+        return new PlayFigures(moves, moves == 0 ? 0 : (double)bytes / moves, (int)(seed - 1), inMoves, GC.CollectionCount(0) - gen0);
     }
 
     private static double PerSecond(long count, double seconds) => seconds > 0 ? count / seconds : 0;
 
     private readonly record struct RestFigures(double FramesPerSecond, long Bytes, double BytesPerFrame, double MainThreadBytesPerFrame, int Gen0, int Gen1, int Gen2);
 
-    private readonly record struct PlayFigures(int Moves, double BytesPerMove, int Games, int Gen0);
+    private readonly record struct PlayFigures(int Moves, double BytesPerMove, int Games, int Gen0, int RunGen0);
 
     private readonly record struct FusingFigures(double FramesPerSecond, double BytesPerFrame, double FusionsPerRound);
 }
