@@ -165,6 +165,11 @@ public static class RaylibWindow
             audio.Open();
             audio.Drain(host.Audio);
 
+            if (loop.Statistics is { PlayBegan: false } playing && host.Application.IsInteractive)
+            {
+                playing.BeginPlay();
+            }
+
             var now = clock.Elapsed;
             if (renderer.DrewLastFrame)
             {
@@ -208,7 +213,7 @@ public static class RaylibWindow
 
     private static void LogSummary(GameHost host, RenderStatistics statistics) =>
         host.Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Drawing: {statistics.Frames} frames drawn, {statistics.SkippedFrames} unchanged ones kept; frame time median {statistics.MedianFrameMilliseconds:0.00} ms, 95th percentile {statistics.Percentile(0.95):0.00} ms, longest {statistics.Percentile(1.0):0.00} ms; " +
+            $"Drawing{(statistics.PlayBegan ? " since the level took input" : string.Empty)}: {statistics.PlayFrames} frames drawn, {statistics.SkippedFrames} unchanged ones kept; frame time median {statistics.MedianFrameMilliseconds:0.00} ms, 95th percentile {statistics.Percentile(0.95):0.00} ms, longest {statistics.Percentile(1.0):0.00} ms; " +
             $"peak {statistics.PeakDrawCalls} draw calls and {statistics.PeakVertices} vertices a frame; " +
             $"draw path allocated {statistics.DrawAllocatedBytes} bytes after the warm-up"));
 

@@ -9,5 +9,11 @@ public sealed class ApplicationState
     /// <summary>Set when the game asked to quit; the backend closes the window at the end of the frame.</summary>
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Set once the game first takes the player's input (a level's board is ready); the backend's frame
+    /// statistics describe play from then on, not the start and the loading.</summary>
+    public bool IsInteractive { get; private set; }
+
     public void Quit() => QuitRequested = true;
+
+    public void MarkInteractive() => IsInteractive = true;
 }

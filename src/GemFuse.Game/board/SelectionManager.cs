@@ -54,7 +54,11 @@ public sealed class SelectionManager : Component
         Instance = this;
     }
 
-    public void StartMoveActive() => isActive = true;
+    public void StartMoveActive()
+    {
+        isActive = true;
+        Host.Application.MarkInteractive();
+    }
 
     public void AddChainFuseController(GridController gridController)
     {
