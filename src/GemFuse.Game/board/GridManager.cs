@@ -24,6 +24,9 @@ public sealed partial class GridManager : Component
 
     private readonly List<List<GridController>> _neighboursByDepth = [];
 
+    private const int MaxCachedGold = 100_000;
+    private string?[] _goldTexts = [];
+
     /// <summary>Columns of the built array; 0 before it is built.</summary>
     public int Width => allGrids?.GetLength(0) ?? 0;
 
@@ -123,13 +126,29 @@ public sealed partial class GridManager : Component
         }
     }
 
+    /// <summary>"N $", each made once: the counter changes with every gem that lands or fuses.</summary>
+    private string GoldText(int gold)
+    {
+        if (gold < 0 || gold > MaxCachedGold)
+        {
+            return $"{gold.ToString(System.Globalization.CultureInfo.InvariantCulture)} $";
+        }
+
+        if (_goldTexts.Length <= gold)
+        {
+            Array.Resize(ref _goldTexts, Math.Min(MaxCachedGold + 1, Math.Max(gold + 1, targetGold + 1)));
+        }
+
+        return _goldTexts[gold] ??= $"{gold.ToString(System.Globalization.CultureInfo.InvariantCulture)} $";
+    }
+
     public void AddGold(int goldValue)
     {
         var value = addedGold + goldValue;
         addedGold = value < 0 ? 0 : value > targetGold ? targetGold : value;
         if (UIManager.Instance?.goldText is { } label)
         {
-            label.Text = $"{addedGold.ToString(System.Globalization.CultureInfo.InvariantCulture)} $";
+            label.Text = GoldText(addedGold);
         }
     }
 

@@ -283,11 +283,16 @@ public sealed class LevelHelper : Component
         _cameraNoise.AmplitudeGain = 0f;
     }
 
+    // The move counter's texts, each made once.
+    private static readonly string?[] MoveTexts = new string?[1000];
+
     private void WriteMoveLabel()
     {
         if (UIManager.Instance?.moveParentText is { } label)
         {
-            label.Text = moveCount.ToString(CultureInfo.InvariantCulture);
+            label.Text = (uint)moveCount < (uint)MoveTexts.Length
+                ? MoveTexts[moveCount] ??= moveCount.ToString(CultureInfo.InvariantCulture)
+                : moveCount.ToString(CultureInfo.InvariantCulture);
         }
     }
 }
