@@ -10,10 +10,11 @@ namespace GemFuse.Engine.Raylib;
 /// host's screen follows the framebuffer size and density, focus loss or minimising pauses the application and
 /// regaining focus resumes it, the host steps by the real frame time with this backend's renderer, and the sound
 /// requests of the frame are played. A frame that would show the picture already on screen is stepped but not drawn
-/// again (unless uncapped, which measures drawing), and the loop still waits out the frame rate's share of a second, so
-/// an idle game costs little and game time runs as before. Closing the window (or the game asking to quit) pauses the
-/// application once, then the loop ends. Runs on the calling thread, which must be the only one that uses raylib. Drawing reads only
-/// the scene as the step left it, never the frame time, so what is drawn does not depend on the frame rate.
+/// again (unless uncapped, which measures drawing), and the loop still waits out the frame rate's share of a second,
+/// so an idle game costs little and game time runs as before. Closing the window (or the game asking to quit) pauses
+/// the application once, then the loop ends. Runs on the calling thread, which must be the only one that uses raylib.
+/// Drawing reads only the scene as the step left it, never the frame time, so what is drawn does not depend on the
+/// frame rate.
 /// </remarks>
 public static class RaylibWindow
 {

@@ -8,5 +8,6 @@ internal struct LazyCollision(ColliderState other, Vector3 point, Vector3 normal
 {
     private Collision? _made;
 
-    public Collision Get() => _made ??= shared?.Set(other.Owner, other.Body?.Owner, point, normal) ?? new Collision(other.Owner, other.Body?.Owner, point, normal);
+    public Collision Get() =>
+        _made ??= shared?.Set(other.Owner, other.Body?.Owner, point, normal) ?? new Collision(other.Owner, other.Body?.Owner, point, normal);
 }

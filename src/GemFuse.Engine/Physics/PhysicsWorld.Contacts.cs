@@ -296,7 +296,8 @@ public sealed partial class PhysicsWorld
     {
         var colliderObject = self.Owner.GameObject;
         var bodyObject = self.Body?.Owner.GameObject;
-        var collision = new LazyCollision(other, point, normal, ReusesCollisions ? _sharedCollision ??= new Collision(other.Owner, null, point, normal) : null);
+        var shared = ReusesCollisions ? _sharedCollision ??= new Collision(other.Owner, null, point, normal) : null;
+        var collision = new LazyCollision(other, point, normal, shared);
         DeliverTo(colliderObject, kind, other.Owner, ref collision);
         if (bodyObject is not null && bodyObject != colliderObject)
         {
