@@ -50,8 +50,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly List<Outline> _outlines = new(128);
     private readonly List<ParticleEffect> _particles = new(64);
     private readonly FrameFingerprint _fingerprint = new();
-    private ulong _drawnDigest = FrameFingerprint.Moving;
-    private int _framesSinceDrawn;
+    private readonly UnchangedFrames _unchanged = new();
     private Light? _light;
     private ShadowPlane? _shadowPlane;
 
@@ -66,11 +65,8 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     public int UploadedMeshCount => _meshes.Count;
 
     /// <summary>A frame that would look like the one on screen is not drawn again (<see cref="FrameFingerprint"/>);
-    /// the picture is still drawn afresh every <see cref="RefreshFrames"/> frames, for a window that lost it.</summary>
+    /// the picture is still drawn afresh once a second at 60 Hz, for a window that lost it.</summary>
     public bool SkipsUnchangedFrames { get; set; }
-
-    /// <summary>Frames after which an unchanged picture is drawn again all the same.</summary>
-    public int RefreshFrames { get; set; } = 60;
 
     /// <summary>The next frame is drawn whatever it shows (a screenshot is taken of it).</summary>
     public bool DrawNextFrame { get; set; }
@@ -80,22 +76,14 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     public void Render(GameHost host)
     {
-        if (SkipsUnchangedFrames)
+        if (SkipsUnchangedFrames && !_unchanged.MustDraw(_fingerprint.Compute(host), DrawNextFrame))
         {
-            var digest = _fingerprint.Compute(host);
-            var unchanged = digest != FrameFingerprint.Moving && digest == _drawnDigest;
-            if (unchanged && !DrawNextFrame && ++_framesSinceDrawn < RefreshFrames)
-            {
-                DrewLastFrame = false;
-                _statistics?.RecordSkip();
-                return;
-            }
-
-            _drawnDigest = digest;
+            DrewLastFrame = false;
+            _statistics?.RecordSkip();
+            return;
         }
 
         DrawNextFrame = false;
-        _framesSinceDrawn = 0;
         DrewLastFrame = true;
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         _counter.Reset();

@@ -7,16 +7,16 @@ using EngineColor = GemFuse.Engine.Mathematics.Color;
 namespace GemFuse.Engine.Raylib.Tests;
 
 /// <summary>A window at its frame-rate cap keeps the picture on screen while nothing would change it, and draws every
-/// frame in which something moves; uncapped, it draws every frame.</summary>
+/// frame in which something moves; uncapped, it draws every frame. (Which frames are drawn is checked without a window
+/// in <see cref="UnchangedFramesTests"/>; these runs are short, as other test runs share the display.)</summary>
 [Collection(WindowCollection.Name)]
 public sealed class UnchangedFrameWindowTests
 {
-    private const int Frames = 90;
+    private const int Frames = 40;
 
     [DisplayTheory]
     [InlineData(false, false)]
     [InlineData(true, false)]
-    [InlineData(false, true)]
     public void Only_frames_that_would_look_different_are_drawn_at_the_cap(bool spinning, bool uncapped)
     {
         using var host = new GameHost(new GameHostOptions { Log = new GameLog(), RethrowExceptions = true });
@@ -37,15 +37,15 @@ public sealed class UnchangedFrameWindowTests
         }
         else
         {
-            // The first frame, a fresh picture once a second for a window that lost its own, and one each time focus
-            // comes or goes (other tests open windows on the same display); most frames are kept.
+            // The first frame, and one each time focus comes or goes (other tests open windows on the same display);
+            // most frames are kept.
             Assert.InRange(statistics.Frames, 1, Frames / 3);
         }
 
         // Game time ran at the cap's pace whether or not frames were drawn.
         if (!uncapped)
         {
-            Assert.InRange(host.Time.Elapsed, (Frames - 10) / 60.0, (Frames + 30) / 60.0);
+            Assert.InRange(host.Time.Elapsed, (Frames - 10) / 60.0, (Frames + 20) / 60.0);
         }
     }
 
