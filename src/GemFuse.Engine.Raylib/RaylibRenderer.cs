@@ -49,6 +49,8 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly List<(MeshRenderer Renderer, float Depth)> _blendedOrder = new(64);
     private readonly List<Outline> _outlines = new(128);
     private readonly List<ParticleEffect> _particles = new(64);
+    private readonly FrameFingerprint _fingerprint = new();
+    private readonly UnchangedFrames _unchanged = new();
     private Light? _light;
     private ShadowPlane? _shadowPlane;
 
@@ -62,8 +64,27 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>Meshes uploaded so far.</summary>
     public int UploadedMeshCount => _meshes.Count;
 
+    /// <summary>A frame that would look like the one on screen is not drawn again (<see cref="FrameFingerprint"/>);
+    /// the picture is still drawn afresh once a second at 60 Hz, for a window that lost it.</summary>
+    public bool SkipsUnchangedFrames { get; set; }
+
+    /// <summary>The next frame is drawn whatever it shows (a screenshot is taken of it).</summary>
+    public bool DrawNextFrame { get; set; }
+
+    /// <summary>The latest frame was drawn; false when it was skipped as unchanged and the old picture stands.</summary>
+    public bool DrewLastFrame { get; private set; }
+
     public void Render(GameHost host)
     {
+        if (SkipsUnchangedFrames && !_unchanged.MustDraw(_fingerprint.Compute(host), DrawNextFrame))
+        {
+            DrewLastFrame = false;
+            _statistics?.RecordSkip();
+            return;
+        }
+
+        DrawNextFrame = false;
+        DrewLastFrame = true;
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         _counter.Reset();
         Gather(host);
@@ -223,6 +244,14 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     private void DrawLit(MeshRenderer renderer)
     {
+        if (renderer.Material!.Emission >= 1f && _materials.IsUnlitCompiled)
+        {
+            // Lit or not, a fully emissive material shows its colour as it is; the plain program costs far less.
+            _materials.SetUnlitColor(RaylibSpace.ToRaylib(DrawColor(renderer)));
+            DrawMesh(renderer.Mesh!, _materials.Unlit, renderer.Transform.LocalToWorldMatrix);
+            return;
+        }
+
         _materials.SetLitColor(RaylibSpace.ToRaylib(DrawColor(renderer)));
         _materials.SetEmission(renderer.Material!.Emission);
         DrawMesh(renderer.Mesh!, _materials.Lit, renderer.Transform.LocalToWorldMatrix);

@@ -9,10 +9,13 @@ namespace GemFuse.Engine.Raylib;
 /// Each frame: the mouse and keys are reported to the host's input (framebuffer pixels, bottom-left origin), the
 /// host's screen follows the framebuffer size and density (F11 and Alt+Enter switch fullscreen, and the window's
 /// place is kept between runs when asked), the pointer turns into a hand over clickable widgets, focus loss or
-/// minimising pauses the application and regaining focus resumes it, the host steps by the real frame time with this backend's renderer, and the sound
-/// requests of the frame are played. Closing the window (or the game asking to quit) pauses the application once,
-/// then the loop ends. Runs on the calling thread, which must be the only one that uses raylib. Drawing reads only
-/// the scene as the step left it, never the frame time, so what is drawn does not depend on the frame rate.
+/// minimising pauses the application and regaining focus resumes it, the host steps by the real frame time with
+/// this backend's renderer, and the sound requests of the frame are played. A frame that would show the picture
+/// already on screen is stepped but not drawn again (unless uncapped, which measures drawing), and the loop still
+/// waits out the frame rate's share of a second, so an idle game costs little and game time runs as before.
+/// Closing the window (or the game asking to quit) pauses the application once, then the loop ends. Runs on the
+/// calling thread, which must be the only one that uses raylib. Drawing reads only the scene as the step left it,
+/// never the frame time, so what is drawn does not depend on the frame rate.
 /// </remarks>
 public static class RaylibWindow
 {
@@ -55,12 +58,13 @@ public static class RaylibWindow
             Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
             SetIcon(options.IconPath);
             Raylib_cs.Raylib.SetWindowMinSize(120, 160);
-            renderer = new RaylibRenderer(host.Log, statistics);
+            var uncapped = options.Uncapped || IsSet(UncappedVariable);
+            renderer = new RaylibRenderer(host.Log, statistics) { SkipsUnchangedFrames = !uncapped };
             host.Renderer = renderer;
             host.Audio.QueueEvents = true;
             var keeper = new WindowKeeper(host, options.KeepWindow);
-            var loop = new LoopSettings(screenshot, options.Uncapped || IsSet(UncappedVariable), statistics, logStatistics);
-            var result = Loop(host, options, loop, audio, keeper);
+            var loop = new LoopSettings(screenshot, uncapped, statistics, logStatistics);
+            var result = Loop(host, options, loop, audio, renderer, keeper);
             if (logStatistics && statistics is not null)
             {
                 LogSummary(host, statistics);
@@ -87,7 +91,8 @@ public static class RaylibWindow
         }
     }
 
-    private static int Loop(GameHost host, RaylibWindowOptions options, LoopSettings loop, RaylibAudio audio, WindowKeeper keeper)
+    private static int Loop(
+        GameHost host, RaylibWindowOptions options, LoopSettings loop, RaylibAudio audio, RaylibRenderer renderer, WindowKeeper keeper)
     {
         var pause = new PauseTracker();
         var hand = false;
@@ -95,6 +100,7 @@ public static class RaylibWindow
         var frames = 0;
         var clock = Stopwatch.StartNew();
         var frameStart = clock.Elapsed;
+        TimeSpan? previousStep = null;
         while (true)
         {
             if (options.Frames is { } limit && frames >= limit)
@@ -130,10 +136,17 @@ public static class RaylibWindow
             if (pause.Update(Raylib_cs.Raylib.IsWindowFocused(), Raylib_cs.Raylib.IsWindowMinimized()) is { } paused)
             {
                 host.NotifyApplicationPause(paused);
+                renderer.DrawNextFrame = true;
             }
 
+            var shooting = loop.Screenshot is not null && frames + 1 == options.Frames;
+            renderer.DrawNextFrame |= shooting;
             Raylib_cs.Raylib.BeginDrawing();
-            host.Step(Raylib_cs.Raylib.GetFrameTime());
+
+            // The loop's own clock: raylib's frame time only moves in frames it presents.
+            var stepAt = clock.Elapsed;
+            host.Step(previousStep is { } previous ? (float)(stepAt - previous).TotalSeconds : 0f);
+            previousStep = stepAt;
             frames++;
 
             // The pointer turns into a hand over what a click would act on, as on other desktop programs.
@@ -144,26 +157,52 @@ public static class RaylibWindow
             }
 
             var result = 0;
-            if (loop.Screenshot is not null && frames == options.Frames)
+            if (renderer.DrewLastFrame)
             {
-                result = WriteScreenshot(host, loop.Screenshot);
+                var shot = shooting ? CaptureScreen() : (Image?)null;
+                Raylib_cs.Raylib.EndDrawing();
+                if (frames == 1)
+                {
+                    NoteFirstFrame(host, loop.Statistics);
+
+                    // Only a window that is up takes a new size and place: the desktop's own placing comes first.
+                    keeper.Restore();
+                }
+
+                if (shot is { } image)
+                {
+                    result = WriteScreenshot(host, image, loop.Screenshot!);
+                }
             }
-
-            Raylib_cs.Raylib.EndDrawing();
-            if (frames == 1)
+            else
             {
-                NoteFirstFrame(host, loop.Statistics);
-
-                // Only a window that is up takes a new size and place: the desktop's own placing comes first.
-                keeper.Restore();
+                // The picture on screen stands; what EndDrawing would do besides presenting it still happens.
+                Raylib_cs.Raylib.PollInputEvents();
+                if (frameRate > 0)
+                {
+                    var rest = (1.0 / frameRate) - (clock.Elapsed - frameStart).TotalSeconds;
+                    if (rest > 0)
+                    {
+                        Raylib_cs.Raylib.WaitTime(rest);
+                    }
+                }
             }
 
             // The device opens after the first picture is up, so that start-up shows something at once.
             audio.Open();
             audio.Drain(host.Audio);
 
+            if (loop.Statistics is { PlayBegan: false } playing && host.Application.IsInteractive)
+            {
+                playing.BeginPlay();
+            }
+
             var now = clock.Elapsed;
-            loop.Statistics?.RecordFrameTime((now - frameStart).TotalMilliseconds);
+            if (renderer.DrewLastFrame)
+            {
+                loop.Statistics?.RecordFrameTime((now - frameStart).TotalMilliseconds);
+            }
+
             frameStart = now;
             if (loop.LogStatistics && loop.Statistics is { } statistics && frames % StatisticsInterval == 0)
             {
@@ -217,7 +256,7 @@ public static class RaylibWindow
 
     private static void LogSummary(GameHost host, RenderStatistics statistics) =>
         host.Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Drawing: {statistics.Frames} frames; frame time median {statistics.MedianFrameMilliseconds:0.00} ms, 95th percentile {statistics.Percentile(0.95):0.00} ms, longest {statistics.Percentile(1.0):0.00} ms; " +
+            $"Drawing{(statistics.PlayBegan ? " since the level took input" : string.Empty)}: {statistics.PlayFrames} frames drawn, {statistics.SkippedFrames} unchanged ones kept; frame time median {statistics.MedianFrameMilliseconds:0.00} ms, 95th percentile {statistics.Percentile(0.95):0.00} ms, longest {statistics.Percentile(1.0):0.00} ms; " +
             $"peak {statistics.PeakDrawCalls} draw calls and {statistics.PeakVertices} vertices a frame; " +
             $"draw path allocated {statistics.DrawAllocatedBytes} bytes after the warm-up"));
 
@@ -263,11 +302,16 @@ public static class RaylibWindow
     /// <summary>What the loop does besides stepping and drawing.</summary>
     private sealed record LoopSettings(string? Screenshot, bool Uncapped, RenderStatistics? Statistics, bool LogStatistics);
 
-    private static unsafe int WriteScreenshot(GameHost host, string path)
+    /// <summary>The drawn frame, read from the back buffer before it is presented.</summary>
+    private static Image CaptureScreen()
     {
         // Everything batched so far must be in the back buffer before it is read.
         Rlgl.DrawRenderBatchActive();
-        var image = Raylib_cs.Raylib.LoadImageFromScreen();
+        return Raylib_cs.Raylib.LoadImageFromScreen();
+    }
+
+    private static unsafe int WriteScreenshot(GameHost host, Image image, string path)
+    {
         try
         {
             var directory = Path.GetDirectoryName(path);

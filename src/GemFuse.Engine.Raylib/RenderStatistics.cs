@@ -14,6 +14,7 @@ public sealed class RenderStatistics
     private readonly double[] _frameMilliseconds = new double[KeptFrames];
     private int _keptCount;
     private int _next;
+    private long _framesBeforePlay;
 
     /// <summary>Frames at the start whose allocations and peaks are not counted: meshes upload, the font loads and
     /// lists grow to their working size then.</summary>
@@ -21,6 +22,9 @@ public sealed class RenderStatistics
 
     /// <summary>Frames drawn so far.</summary>
     public long Frames { get; private set; }
+
+    /// <summary>Frames not drawn because they would have shown the picture already on screen.</summary>
+    public long SkippedFrames { get; private set; }
 
     /// <summary>Draw calls of the latest frame.</summary>
     public int DrawCalls { get; private set; }
@@ -90,6 +94,28 @@ public sealed class RenderStatistics
         PeakVertices = Math.Max(PeakVertices, counter.Vertices);
         DrawAllocatedBytes += allocatedBytes;
     }
+
+    internal void RecordSkip() => SkippedFrames++;
+
+    /// <summary>Play begins: what came before (start, loading, the level's first frames) is forgotten, so the figures
+    /// describe play; the warm-up is not waited for again.</summary>
+    internal void BeginPlay()
+    {
+        PlayBegan = true;
+        SkippedFrames = 0;
+        PeakDrawCalls = 0;
+        PeakVertices = 0;
+        DrawAllocatedBytes = 0;
+        _keptCount = 0;
+        _next = 0;
+        _framesBeforePlay = Frames;
+    }
+
+    /// <summary><see cref="BeginPlay"/> was called: the figures are of play only.</summary>
+    public bool PlayBegan { get; private set; }
+
+    /// <summary>Frames drawn since play began (all frames when it never did).</summary>
+    public long PlayFrames => Frames - _framesBeforePlay;
 
     internal void RecordFrameTime(double milliseconds)
     {

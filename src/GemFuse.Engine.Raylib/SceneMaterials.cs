@@ -6,8 +6,9 @@ using RlMaterial = Raylib_cs.Material;
 namespace GemFuse.Engine.Raylib;
 
 /// <summary>
-/// The lit shader program and its uniforms, for the scene's meshes and the mesh pictures of the interface (outlines
-/// and shadows are flat colour in raylib's own batch). Uniforms are written only when they change.
+/// The lit shader program and its uniforms, for the scene's meshes and the mesh pictures of the interface, and the
+/// unlit one for fully emissive meshes (outlines and shadows are flat colour in raylib's own batch). Uniforms are
+/// written only when they change.
 /// Main thread only, with the window's GL context current.
 /// </summary>
 internal sealed unsafe class SceneMaterials : IDisposable
@@ -21,11 +22,19 @@ internal sealed unsafe class SceneMaterials : IDisposable
     private readonly int _emissionLocation;
     private readonly int _shininessLocation;
     private RlMaterial _lit;
+    private RlMaterial _unlit;
     private float _emission = float.NaN;
 
     public SceneMaterials(GameLog log)
     {
         _lit = Raylib_cs.Raylib.LoadMaterialDefault();
+        _unlit = Raylib_cs.Raylib.LoadMaterialDefault();
+        var unlit = Raylib_cs.Raylib.LoadShaderFromMemory(SceneShaders.UnlitVertex, SceneShaders.UnlitFragment);
+        if (IsCompiled(unlit))
+        {
+            _unlit.Shader = unlit;
+            IsUnlitCompiled = true;
+        }
 
         var lit = Raylib_cs.Raylib.LoadShaderFromMemory(SceneShaders.LitVertex, SceneShaders.LitFragment);
         if (IsCompiled(lit))
@@ -52,6 +61,12 @@ internal sealed unsafe class SceneMaterials : IDisposable
     public RlMaterial Lit => _lit;
 
     public bool IsLit { get; }
+
+    /// <summary>The unlit material, for meshes that glow fully by themselves; its diffuse colour is the mesh's.</summary>
+    public RlMaterial Unlit => _unlit;
+
+    /// <summary>The unlit program compiled; without it, emissive meshes take the lit one, which shows them alike.</summary>
+    public bool IsUnlitCompiled { get; }
 
     /// <summary>Lights the lit shader: the way toward the light, its colour, the ambient and where the eye is, all in
     /// the space the next meshes are drawn in.</summary>
@@ -82,10 +97,13 @@ internal sealed unsafe class SceneMaterials : IDisposable
 
     public void SetLitColor(Raylib_cs.Color color) => Lit.Maps[(int)MaterialMapIndex.Diffuse].Color = color;
 
+    public void SetUnlitColor(Raylib_cs.Color color) => Unlit.Maps[(int)MaterialMapIndex.Diffuse].Color = color;
+
     public void Dispose()
     {
         // Unloading a material unloads its shader (unless it is raylib's default) and its map list.
         Raylib_cs.Raylib.UnloadMaterial(_lit);
+        Raylib_cs.Raylib.UnloadMaterial(_unlit);
     }
 
     /// <summary>raylib hands back its default shader when a program does not compile.</summary>

@@ -18,6 +18,11 @@ internal sealed class BenchCommand
         Description = "Print one JSON object instead of the table.",
     };
 
+    private readonly Option<bool> _window = new("--window")
+    {
+        Description = "Also draw two large levels in a window (uncapped frame times at rest, with a chain held and while gems fuse, at 540x960 and 1080x1920) and measure the processor share of an idle game at the 60 Hz cap; needs a display.",
+    };
+
     private readonly Option<bool> _quick = new("--quick")
     {
         Description = "Do a few rounds of each measurement only: shows that they run, the figures mean little.",
@@ -29,10 +34,12 @@ internal sealed class BenchCommand
         {
             _json,
             _quick,
+            _window,
         };
         Command.SetAction(parsed => Run(
             parsed.GetValue(_json),
             parsed.GetValue(_quick),
+            parsed.GetValue(_window),
             parsed.InvocationConfiguration.Output,
             parsed.InvocationConfiguration.Error));
     }
@@ -40,10 +47,16 @@ internal sealed class BenchCommand
     public Command Command { get; }
 
     /// <summary>Runs the measurements; returns the exit code.</summary>
-    public static int Run(bool json, bool quick, TextWriter output, TextWriter error)
+    public static int Run(bool json, bool quick, bool window, TextWriter output, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
+        if (window && DisplayCheck.FindProblem() is { } problem)
+        {
+            error.WriteLine($"{ProgramCommandLine.ProgramName}: bench --window: {problem}");
+            return ExitCodes.Failure;
+        }
+
         GameContent content;
         try
         {
@@ -59,9 +72,14 @@ internal sealed class BenchCommand
         var started = clock.GetTimestamp();
         var folder = Directory.CreateTempSubdirectory("gemfuse-bench-");
         BenchReport report;
+        WindowReport? windowReport = null;
         try
         {
             report = new BenchRunner(content, clock).Run(quick ? BenchBudget.Quick : BenchBudget.Full, folder.FullName);
+            if (window)
+            {
+                windowReport = WindowBench.Run(content, quick, error);
+            }
         }
         catch (InvalidOperationException ex)
         {
@@ -84,17 +102,21 @@ internal sealed class BenchCommand
         var seconds = clock.GetElapsedTime(started).TotalSeconds;
         if (json)
         {
-            WriteJson(output, report, seconds);
+            WriteJson(output, report, windowReport, seconds);
         }
         else
         {
             WriteTable(output, report, seconds);
+            if (windowReport is not null)
+            {
+                WriteWindowTable(output, windowReport);
+            }
         }
 
         return ExitCodes.Success;
     }
 
-    private static void WriteJson(TextWriter output, BenchReport report, double seconds)
+    private static void WriteJson(TextWriter output, BenchReport report, WindowReport? window, double seconds)
     {
         using var stream = new MemoryStream();
         using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
@@ -117,6 +139,7 @@ internal sealed class BenchCommand
             writer.WriteNumber("fusingFramesPerSecond", Math.Round(report.FusingFramesPerSecond));
             writer.WriteNumber("fusingBytesPerFrame", Math.Round(report.FusingBytesPerFrame));
             writer.WriteNumber("fusionsPerRound", Math.Round(report.FusionsPerRound, 1));
+            writer.WriteNumber("physicsMicrosecondsPerBodyStep", Math.Round(report.PhysicsMicrosecondsPerBodyStep, 2));
             writer.WriteNumber("hintSearches", report.HintSearches);
             writer.WriteNumber("hintSearchMicroseconds", Math.Round(report.HintSearchMicroseconds, 1));
             writer.WriteNumber("hintBytesPerSearch", Math.Round(report.HintBytesPerSearch));
@@ -129,6 +152,12 @@ internal sealed class BenchCommand
             writer.WriteNumber("bytesPerMove", Math.Round(report.BytesPerMove));
             writer.WriteNumber("moveGames", report.MoveGames);
             writer.WriteNumber("moveGen0Collections", report.MoveGen0Collections);
+            writer.WriteNumber("moveRunGen0Collections", report.MoveRunGen0Collections);
+            if (window is not null)
+            {
+                WriteWindowJson(writer, window);
+            }
+
             writer.WriteNumber("processorCount", Environment.ProcessorCount);
             writer.WriteNumber("seconds", Math.Round(seconds, 1));
             writer.WriteEndObject();
@@ -149,12 +178,80 @@ internal sealed class BenchCommand
         Row(output, string.Create(c, $"gen-0 collections in {report.Frames} frames"), report.Gen0Collections.ToString(c), "0");
         Row(output, "bytes/frame at rest, hearts refilling", report.HeartsRefillingBytesPerFrame.ToString("0.##", c), "0");
         Row(output, "bytes/frame while fusing", report.FusingBytesPerFrame.ToString("N0", c), "");
+        Row(output, "physics step per loose gem, us", report.PhysicsMicrosecondsPerBodyStep.ToString("N2", c), "");
         Row(output, "move hint with shuffles, us", report.HintSearchMicroseconds.ToString("N1", c), "< 1,000");
         Row(output, "stored-setting write, us", report.SettingWriteMicroseconds.ToString("N1", c), "< 1,000");
         Row(output, "level scene load, ms", report.LevelLoadMilliseconds.ToString("N2", c), "");
         Row(output, "bytes per level scene load", report.LevelLoadBytes.ToString("N0", c), "");
         Row(output, string.Create(c, $"bytes per move ({report.Moves} moves)"), report.BytesPerMove.ToString("N0", c), "");
-        Row(output, string.Create(c, $"gen-0 collections in {report.Moves} moves, {report.MoveGames} games"), report.MoveGen0Collections.ToString(c), "0");
+        Row(output, string.Create(c, $"gen-0 collections in {report.Moves} moves"), report.MoveGen0Collections.ToString(c), "0");
+        Row(output, string.Create(c, $"gen-0 collections, {report.MoveGames} games with loads"), report.MoveRunGen0Collections.ToString(c), "");
+    }
+
+    private static void WriteWindowJson(Utf8JsonWriter writer, WindowReport window)
+    {
+        writer.WriteStartArray("windowFrames");
+        foreach (var f in window.Frames)
+        {
+            writer.WriteStartObject();
+            writer.WriteString("level", f.Level);
+            writer.WriteString("size", string.Create(CultureInfo.InvariantCulture, $"{f.Width}x{f.Height}"));
+            writer.WriteString("scenario", f.Scenario);
+            writer.WriteNumber("frames", f.Frames);
+            writer.WriteNumber("medianMilliseconds", Math.Round(f.MedianMilliseconds, 2));
+            writer.WriteNumber("p95Milliseconds", Math.Round(f.P95Milliseconds, 2));
+            writer.WriteNumber("peakDrawCalls", f.PeakDrawCalls);
+            writer.WriteNumber("peakVertices", f.PeakVertices);
+            writer.WriteNumber("processorMillisecondsPerFrame", Math.Round(f.ProcessorMillisecondsPerFrame, 2));
+            writer.WriteEndObject();
+        }
+
+        writer.WriteEndArray();
+        writer.WriteStartArray("idle");
+        foreach (var i in window.Idle)
+        {
+            writer.WriteStartObject();
+            writer.WriteString("size", string.Create(CultureInfo.InvariantCulture, $"{i.Width}x{i.Height}"));
+            writer.WriteString("board", i.Still ? "still" : "hint pulsing");
+            writer.WriteNumber("seconds", Math.Round(i.Seconds, 1));
+            writer.WriteNumber("cores", Math.Round(i.Cores, 3));
+            writer.WriteNumber("framesDrawn", i.DrawnFrames);
+            writer.WriteNumber("framesKept", i.KeptFrames);
+            writer.WriteEndObject();
+        }
+
+        writer.WriteEndArray();
+        writer.WriteNumber("loadAverage", LoadAverage());
+    }
+
+    private static void WriteWindowTable(TextWriter output, WindowReport window)
+    {
+        var c = CultureInfo.InvariantCulture;
+        output.WriteLine(string.Create(c, $"window, uncapped (load average {LoadAverage():0.0})  median ms  p95 ms  draw calls  vertices  cpu ms"));
+        foreach (var f in window.Frames)
+        {
+            output.WriteLine(string.Create(c, $"{f.Level} {f.Width}x{f.Height} {f.Scenario,-6}             {f.MedianMilliseconds,9:0.00} {f.P95Milliseconds,7:0.00} {f.PeakDrawCalls,11} {f.PeakVertices,9} {f.ProcessorMillisecondsPerFrame,7:0.00}"));
+        }
+
+        foreach (var i in window.Idle)
+        {
+            output.WriteLine(string.Create(c, $"idle at 60 Hz, {i.Width}x{i.Height}, {(i.Still ? "still board" : "hint pulsing")}: {i.Cores:0.000} cores over {i.Seconds:0.0} s ({i.DrawnFrames} frames drawn, {i.KeptFrames} kept)"));
+        }
+    }
+
+    /// <summary>The system's one-minute load average, or -1 where there is none to read.</summary>
+    private static double LoadAverage()
+    {
+        try
+        {
+            var text = File.ReadAllText("/proc/loadavg");
+            var first = text.Split(' ', 2)[0];
+            return double.TryParse(first, NumberStyles.Float, CultureInfo.InvariantCulture, out var load) ? load : -1;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return -1;
+        }
     }
 
     private static void Row(TextWriter output, string measure, string figure, string goal) =>

@@ -11,7 +11,8 @@ public sealed class BenchCommandTests
     [
         "simulatedFramesPerSecond", "fusingFramesPerSecond", "bytesPerFrame", "mainThreadBytesPerFrame",
         "gen0Collections", "heartsRefillingBytesPerFrame", "hintSearchMicroseconds", "settingWriteMicroseconds",
-        "levelLoadMilliseconds", "bytesPerMove",
+        "levelLoadMilliseconds", "bytesPerMove", "moveGen0Collections", "moveRunGen0Collections",
+        "physicsMicrosecondsPerBodyStep", "hintBytesPerSearch", "fusingBytesPerFrame",
     ];
 
     private static readonly GameContent Content = GameContent.LoadShipped();

@@ -16,6 +16,12 @@ public sealed class ApplicationState
     /// itself); the game shows its quit button only then.</summary>
     public bool CanQuit { get; init; }
 
+    /// <summary>Set once the game first takes the player's input (a level's board is ready); the backend's frame
+    /// statistics describe play from then on, not the start and the loading.</summary>
+    public bool IsInteractive { get; private set; }
+
     /// <summary>Asks the frame loop to end. Safe to call from any thread: it only sets the flag the loop reads.</summary>
     public void Quit() => _quitRequested = true;
+
+    public void MarkInteractive() => IsInteractive = true;
 }

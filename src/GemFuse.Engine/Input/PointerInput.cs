@@ -38,6 +38,9 @@ public sealed class PointerInput
     /// <summary>The characters typed since the last frame, in order (letters, digits, signs; no control keys).</summary>
     public IReadOnlyList<char> TypedThisFrame => _typedThisFrame;
 
+    /// <summary>A key went down or a character was typed in this frame.</summary>
+    internal bool HasKeyEvents => _downThisFrame.Count > 0 || _typedThisFrame.Count > 0;
+
     public bool GetKeyDown(Key key) => _downThisFrame.Contains(key);
 
     public bool GetKey(Key key) => _held.Contains(key);

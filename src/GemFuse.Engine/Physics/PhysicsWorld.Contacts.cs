@@ -13,12 +13,18 @@ public sealed partial class PhysicsWorld
 
     private static readonly Comparison<ContactPair> PairOrder = ContactPair.Compare;
 
-    private readonly List<ContactPair> _collisionPairs = [];
-    private readonly List<ContactPair> _nextCollisionPairs = [];
-    private readonly List<ContactPair> _triggerPairs = [];
-    private readonly List<ContactPair> _nextTriggerPairs = [];
-    private readonly List<PhysicsEvent> _events = [];
-    private readonly List<IDynamicTreeProxy> _candidates = [];
+    // Sized for a full collector beside a large board, so that play does not grow them.
+    private readonly List<ContactPair> _collisionPairs = new(256);
+    private readonly List<ContactPair> _nextCollisionPairs = new(256);
+    private readonly List<ContactPair> _triggerPairs = new(256);
+    private readonly List<ContactPair> _nextTriggerPairs = new(256);
+    private readonly List<PhysicsEvent> _events = new(256);
+    private readonly List<IDynamicTreeProxy> _candidates = new(256);
+    private Collision? _sharedCollision;
+
+    /// <summary>Each collision callback gets the world's one <see cref="Collision"/>, filled anew, instead of a new
+    /// object, so that contacts make no garbage; a handler must then not keep it past its call. Off by default.</summary>
+    public bool ReusesCollisions { get; set; }
 
     /// <summary>Solid pairs the engine has a contact for, touching, with at least one free body.</summary>
     private void FindCollisionPairs()
@@ -290,7 +296,8 @@ public sealed partial class PhysicsWorld
     {
         var colliderObject = self.Owner.GameObject;
         var bodyObject = self.Body?.Owner.GameObject;
-        var collision = new LazyCollision(other, point, normal);
+        var shared = ReusesCollisions ? _sharedCollision ??= new Collision(other.Owner, null, point, normal) : null;
+        var collision = new LazyCollision(other, point, normal, shared);
         DeliverTo(colliderObject, kind, other.Owner, ref collision);
         if (bodyObject is not null && bodyObject != colliderObject)
         {

@@ -23,9 +23,9 @@ public sealed partial class PhysicsWorld : IDisposable
 {
     private readonly GameHost _host;
     private readonly World _world;
-    private readonly List<ColliderState> _colliders = [];
-    private readonly List<RigidbodyState> _rigidbodies = [];
-    private readonly Dictionary<ulong, ColliderState> _byShapeId = [];
+    private readonly List<ColliderState> _colliders = new(512);
+    private readonly List<RigidbodyState> _rigidbodies = new(256);
+    private readonly Dictionary<ulong, ColliderState> _byShapeId = new(512);
     private int _nextColliderSerial;
     private int _nextRigidbodySerial;
     private bool _disposed;

@@ -30,6 +30,27 @@ public sealed class Material
         _vectors = new Dictionary<string, Vector4>(source._vectors, StringComparer.Ordinal);
     }
 
+    /// <summary>Takes the name, colour and properties of <paramref name="source"/>, as a copy made from it would
+    /// have them, without making a new material.</summary>
+    public void CopyFrom(Material source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (ReferenceEquals(source, this))
+        {
+            return;
+        }
+
+        Name = source.Name;
+        Color = source.Color;
+        Transparent = source.Transparent;
+        Emission = source.Emission;
+        _vectors.Clear();
+        foreach (var (key, value) in source._vectors)
+        {
+            _vectors[key] = value;
+        }
+    }
+
     public string Name { get; set; }
 
     public Color Color { get; set; }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using GemFuse.Engine.Mathematics;
 using GemFuse.Engine.Scenes;
@@ -8,7 +9,9 @@ namespace GemFuse.Engine.Rendering;
 /// A burst of small particles flying out from the object's position in every direction, fading out over
 /// <see cref="Duration"/> seconds of game time. The particles live in world space: they do not follow the object once
 /// emitted. Deterministic: each burst takes one number from the host's random source. The state advances in the late
-/// update and allocates nothing per frame. Data only: the backend draws the particles as small cubes.
+/// update and allocates nothing per frame; a burst's particles are lent by a shared pool and given back when it ends,
+/// so that effects on objects made during play make no garbage either. Data only: the backend draws the particles as
+/// small cubes.
 /// </summary>
 public sealed class ParticleEffect : Component
 {
@@ -75,8 +78,9 @@ public sealed class ParticleEffect : Component
         _count = _particleCount;
         if (_positions.Length < _count)
         {
-            _positions = new Vector3[_count];
-            _velocities = new Vector3[_count];
+            GiveBackParticles();
+            _positions = ArrayPool<Vector3>.Shared.Rent(_count);
+            _velocities = ArrayPool<Vector3>.Shared.Rent(_count);
         }
 
         var origin = Transform.Position;
@@ -101,6 +105,7 @@ public sealed class ParticleEffect : Component
     {
         IsPlaying = false;
         _age = 0f;
+        GiveBackParticles();
     }
 
     protected override void OnEnable()
@@ -135,6 +140,17 @@ public sealed class ParticleEffect : Component
         {
             _velocities[i] += fall;
             _positions[i] += _velocities[i] * deltaSeconds;
+        }
+    }
+
+    private void GiveBackParticles()
+    {
+        if (_positions.Length > 0)
+        {
+            ArrayPool<Vector3>.Shared.Return(_positions);
+            ArrayPool<Vector3>.Shared.Return(_velocities);
+            _positions = [];
+            _velocities = [];
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 namespace GemFuse.Engine.Scenes;
 
 /// <summary>
@@ -175,10 +176,22 @@ public sealed class GameObject
 
     private void PropagateActiveChange(bool isActive)
     {
-        // Children whose own flag is off saw no change.
-        foreach (var component in _components.ToArray())
+        // Children whose own flag is off saw no change. The calls may add or remove components: they go through a
+        // copy, lent by the shared pool so that switching objects on and off makes no garbage.
+        var count = _components.Count;
+        var copy = ArrayPool<Component>.Shared.Rent(count);
+        try
         {
-            Host.Scenes.Lifecycle.OnActiveChanged(component, isActive);
+            _components.CopyTo(copy);
+            for (var i = 0; i < count; i++)
+            {
+                Host.Scenes.Lifecycle.OnActiveChanged(copy[i], isActive);
+            }
+        }
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            ArrayPool<Component>.Shared.Return(copy);
         }
 
         for (var i = 0; i < Transform.ChildCount; i++)

@@ -19,14 +19,14 @@ public sealed class Routine
         DelayedCall = delayedCall;
     }
 
-    public Component Owner { get; }
+    public Component Owner { get; private set; }
 
     /// <summary>True until the routine ends, is stopped, or its owner goes away.</summary>
     public bool IsRunning { get; private set; } = true;
 
     internal IEnumerator? Body { get; }
 
-    internal Action? DelayedCall { get; }
+    internal Action? DelayedCall { get; private set; }
 
     internal WaitKind Wait { get; set; }
 
@@ -37,6 +37,22 @@ public sealed class Routine
     internal bool IsDelayedCall => DelayedCall is not null;
 
     internal void Finish() => IsRunning = false;
+
+    /// <summary>Makes an ended delayed call a new one; delayed calls are never handed out, so nobody holds the old.</summary>
+    internal void ReuseAsCall(Component owner, Action method)
+    {
+        Owner = owner;
+        DelayedCall = method;
+        IsRunning = true;
+        Awaited = null;
+    }
+
+    /// <summary>Lets go of the owner and the method of an ended delayed call kept for reuse.</summary>
+    internal void Clear()
+    {
+        DelayedCall = null;
+        Awaited = null;
+    }
 
     /// <summary>The enumerator now running: the innermost nested one, else the body.</summary>
     internal IEnumerator? Current => _nested is { Count: > 0 } ? _nested.Peek() : Body;

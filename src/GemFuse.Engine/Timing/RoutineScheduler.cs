@@ -15,6 +15,9 @@ public sealed class RoutineScheduler
     private readonly GameHost _host;
     private readonly List<Routine> _routines = [];
 
+    // Ended delayed calls, reused by the next ones so that they make no garbage.
+    private readonly Stack<Routine> _spareCalls = new();
+
     internal RoutineScheduler(GameHost host) => _host = host;
 
     /// <summary>Routines and delayed calls still running.</summary>
@@ -54,11 +57,19 @@ public sealed class RoutineScheduler
     internal void Invoke(Component owner, Action method, float delaySeconds)
     {
         ArgumentNullException.ThrowIfNull(method);
-        var call = new Routine(owner, null, method)
+        Routine call;
+        if (_spareCalls.TryPop(out var spare))
         {
-            Wait = Routine.WaitKind.GameTime,
-            ResumeAt = _host.Time.Elapsed + Math.Max(0f, delaySeconds),
-        };
+            call = spare;
+            call.ReuseAsCall(owner, method);
+        }
+        else
+        {
+            call = new Routine(owner, null, method);
+        }
+
+        call.Wait = Routine.WaitKind.GameTime;
+        call.ResumeAt = _host.Time.Elapsed + Math.Max(0f, delaySeconds);
         _routines.Add(call);
     }
 
@@ -127,6 +138,11 @@ public sealed class RoutineScheduler
             if (routine.IsRunning)
             {
                 _routines[write++] = routine;
+            }
+            else if (routine.IsDelayedCall)
+            {
+                routine.Clear();
+                _spareCalls.Push(routine);
             }
         }
 

@@ -8,24 +8,34 @@ namespace GemFuse.Engine.Tweens;
 /// </summary>
 internal sealed class JumpTweener : Tweener
 {
-    private readonly Func<Vector3> _getter;
-    private readonly Action<Vector3> _setter;
-    private readonly Vector3 _end;
-    private readonly float _power;
-    private readonly int _jumps;
+    private TweenAccessor<Vector3> _accessor;
+    private Vector3 _end;
+    private float _power;
+    private int _jumps;
     private Vector3 _start;
 
-    public JumpTweener(TweenEngine engine, object? target, Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float power, int jumps, float duration)
-        : base(engine, target, duration)
+    public JumpTweener(TweenEngine engine)
+        : base(engine)
     {
-        _getter = getter;
-        _setter = setter;
+    }
+
+    public JumpTweener Set(object? target, TweenAccessor<Vector3> accessor, Vector3 endValue, float power, int jumps, float duration)
+    {
+        Begin(target, duration);
+        _accessor = accessor;
         _end = endValue;
         _power = power;
         _jumps = Math.Max(1, jumps);
+        return this;
     }
 
-    private protected override void CaptureStart() => _start = _getter();
+    internal override void Release()
+    {
+        base.Release();
+        _accessor = default;
+    }
+
+    private protected override void CaptureStart() => _start = _accessor.Get();
 
     private protected override void Apply(float fraction)
     {
@@ -36,8 +46,8 @@ internal sealed class JumpTweener : Tweener
         var t = hops - hop;
         // Up with an out-quad and down with its mirror: together the parabola 4t(1 - t), 1 at the top.
         position.Y += _power * 4f * t * (1f - t);
-        _setter(position);
+        _accessor.Set(position);
     }
 
-    private protected override void ApplyEnd() => _setter(_end);
+    private protected override void ApplyEnd() => _accessor.Set(_end);
 }

@@ -10,21 +10,32 @@ namespace GemFuse.Engine.Tweens;
 /// </summary>
 internal sealed class PunchTweener : Tweener
 {
-    private readonly Func<Vector3> _getter;
-    private readonly Action<Vector3> _setter;
-    private readonly Vector3[] _offsets;
-    private readonly float[] _ends;
+    private TweenAccessor<Vector3> _accessor;
+
+    // Swing offsets and their ends; a reused tween keeps its arrays when they are long enough.
+    private Vector3[] _offsets = [];
+    private float[] _ends = [];
+    private int _segments;
     private Vector3 _start;
 
-    public PunchTweener(TweenEngine engine, object? target, Func<Vector3> getter, Action<Vector3> setter, Vector3 punch, float duration, int vibrato, float elasticity)
-        : base(engine, target, duration)
+    public PunchTweener(TweenEngine engine)
+        : base(engine)
     {
-        _getter = getter;
-        _setter = setter;
+    }
+
+    public PunchTweener Set(object? target, TweenAccessor<Vector3> accessor, Vector3 punch, float duration, int vibrato, float elasticity)
+    {
+        Begin(target, duration);
+        _accessor = accessor;
         elasticity = float.IsNaN(elasticity) ? 1f : Math.Clamp(elasticity, 0f, 1f);
         var segments = Math.Max(2, (int)(vibrato * duration));
-        _offsets = new Vector3[segments];
-        _ends = new float[segments];
+        if (_offsets.Length < segments)
+        {
+            _offsets = new Vector3[segments];
+            _ends = new float[segments];
+        }
+
+        _segments = segments;
 
         var strength = punch.Length();
         var decay = strength / segments;
@@ -56,14 +67,21 @@ internal sealed class PunchTweener : Tweener
         }
 
         _ends[segments - 1] = 1f;
+        return this;
     }
 
-    private protected override void CaptureStart() => _start = _getter();
+    internal override void Release()
+    {
+        base.Release();
+        _accessor = default;
+    }
+
+    private protected override void CaptureStart() => _start = _accessor.Get();
 
     private protected override void Apply(float fraction)
     {
         var segment = 0;
-        while (segment < _ends.Length - 1 && fraction > _ends[segment])
+        while (segment < _segments - 1 && fraction > _ends[segment])
         {
             segment++;
         }
@@ -72,8 +90,8 @@ internal sealed class PunchTweener : Tweener
         var segmentStart = segment == 0 ? 0f : _ends[segment - 1];
         var length = _ends[segment] - segmentStart;
         var progress = length > 0f ? Eased((fraction - segmentStart) / length) : 1f;
-        _setter(_start + from + ((_offsets[segment] - from) * progress));
+        _accessor.Set(_start + from + ((_offsets[segment] - from) * progress));
     }
 
-    private protected override void ApplyEnd() => _setter(_start);
+    private protected override void ApplyEnd() => _accessor.Set(_start);
 }

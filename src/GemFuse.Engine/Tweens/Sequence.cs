@@ -21,7 +21,9 @@ public sealed class Sequence : Tween
     private float _lastInsertTime;
 
     internal Sequence(TweenEngine engine)
-        : base(engine, null, 0f) => EaseKind = Ease.Linear;
+        : base(engine)
+    {
+    }
 
     /// <summary>Adds <paramref name="tween"/> at the end of the timeline.</summary>
     public Sequence Append(Tween tween)
@@ -71,8 +73,39 @@ public sealed class Sequence : Tween
         ArgumentNullException.ThrowIfNull(callback);
         CheckTime(atSeconds, nameof(atSeconds));
         ThrowIfStarted();
-        Place(new CallbackTween(Engine, callback), atSeconds);
+        Place(Engine.Rent<CallbackTween>().Set(callback), atSeconds);
         return this;
+    }
+
+    /// <summary>Runs <paramref name="callback"/> with <paramref name="state"/> when the timeline reaches its current
+    /// end; a static callback makes no new closure.</summary>
+    public Sequence AppendCallback(object state, Action<object> callback)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        ArgumentNullException.ThrowIfNull(callback);
+        ThrowIfStarted();
+        Place(Engine.Rent<CallbackTween>().Set(state, callback), Duration);
+        return this;
+    }
+
+    internal Sequence Set()
+    {
+        Begin(null, 0f);
+        EaseKind = Ease.Linear;
+        _lastInsertTime = 0f;
+        return this;
+    }
+
+    /// <summary>The children go back to the engine with their sequence.</summary>
+    internal override void Release()
+    {
+        base.Release();
+        for (var i = 0; i < _children.Count; i++)
+        {
+            Engine.Recycle(_children[i]);
+        }
+
+        _children.Clear();
     }
 
     internal override void ResetForParentLoop()

@@ -15,7 +15,9 @@ namespace GemFuse.Engine.Tweens;
 /// alone. After its delay it captures its start value, so it continues from wherever an earlier animation left the
 /// target. It completes in the first frame in which it has advanced its delay plus its duration times its loops; the
 /// final value is written before the completion callback runs.</para>
-/// <para>Lifetime: once completed or killed a tween is over for good; keeping a reference to it is harmless. A tween
+/// <para>Lifetime: once completed or killed a tween is over for good. Unless its engine recycles finished tweens
+/// (<see cref="TweenEngine.RecyclesFinished"/>), keeping a reference to it is harmless; where it does, the object is
+/// reused for a later tween at the end of the frame's tween phase, so keep a <see cref="TweenHandle"/> instead. A tween
 /// whose target (a transform's object, a component, a material) has been destroyed, or that has no such target and
 /// whose scene has been unloaded, is killed silently on its next update: no callbacks, no error.</para>
 /// <para>Failures: a callback, getter or setter that throws is logged and its whole animation killed, unless the host
@@ -30,20 +32,17 @@ public abstract class Tween
     private bool _completedByKill;
     private Action? _onComplete;
     private Action? _onUpdate;
+    private Action<object>? _onCompleteWithState;
+    private Action<object>? _onUpdateWithState;
+    private object? _onCompleteState;
+    private object? _onUpdateState;
 
-    /// <remarks>The engine lists the tween only once it is fully made (<see cref="TweenEngine.Add{T}"/>).</remarks>
-    private protected Tween(TweenEngine engine, object? target, float duration)
+    /// <remarks>A tween is made once and then set up by <see cref="Begin"/> for each use; the engine lists it only
+    /// once it is fully made (<see cref="TweenEngine.Add{T}"/>).</remarks>
+    private protected Tween(TweenEngine engine)
     {
-        if (!float.IsFinite(duration) || duration < 0f)
-        {
-            throw new ArgumentOutOfRangeException(nameof(duration), duration, "A tween's duration must be a finite number of seconds, zero or more.");
-        }
-
         Engine = engine;
-        Target = target;
-        Duration = duration;
-        CreatedFrame = engine.Host.Time.FrameCount;
-        Scene = engine.Host.Scenes.ActiveScene;
+        Scene = null!;
     }
 
     /// <summary>The object the tween animates, or that <see cref="TweenOptions.SetTarget{T}"/> tied it to; none for
@@ -80,9 +79,15 @@ public abstract class Tween
     /// <summary>Where on its sequence's timeline the tween begins.</summary>
     internal float StartInParent { get; set; }
 
-    internal long CreatedFrame { get; }
+    internal long CreatedFrame { get; private set; }
 
-    internal Scene Scene { get; }
+    internal Scene Scene { get; private set; }
+
+    /// <summary>Counts the uses of this object; a <see cref="TweenHandle"/> made in another use no longer reaches it.</summary>
+    internal int Version { get; private set; }
+
+    /// <summary>Kept by the engine for reuse; no longer listed or part of a sequence.</summary>
+    internal bool IsSpare { get; private set; }
 
     internal bool IsPaused { get; private set; }
 
@@ -162,9 +167,84 @@ public abstract class Tween
 
     public override string ToString() => $"{(this is Sequence ? "sequence" : "tween")} of {Target?.ToString() ?? "no target"}";
 
-    internal void SetOnComplete(Action? callback) => _onComplete = callback;
+    internal void SetOnComplete(Action? callback)
+    {
+        _onComplete = callback;
+        _onCompleteWithState = null;
+        _onCompleteState = null;
+    }
 
-    internal void SetOnUpdate(Action? callback) => _onUpdate = callback;
+    internal void SetOnUpdate(Action? callback)
+    {
+        _onUpdate = callback;
+        _onUpdateWithState = null;
+        _onUpdateState = null;
+    }
+
+    internal void SetOnComplete(object state, Action<object> callback)
+    {
+        _onComplete = null;
+        _onCompleteWithState = callback;
+        _onCompleteState = state;
+    }
+
+    internal void SetOnUpdate(object state, Action<object> callback)
+    {
+        _onUpdate = null;
+        _onUpdateWithState = callback;
+        _onUpdateState = state;
+    }
+
+    /// <summary>Sets the tween up for a new use: everything as a newly made tween has it.</summary>
+    private protected void Begin(object? target, float duration)
+    {
+        if (!float.IsFinite(duration) || duration < 0f)
+        {
+            throw new ArgumentOutOfRangeException(nameof(duration), duration, "A tween's duration must be a finite number of seconds, zero or more.");
+        }
+
+        _state = TweenState.Running;
+        IsSpare = false;
+        _completedByKill = false;
+        _onComplete = null;
+        _onUpdate = null;
+        _onCompleteWithState = null;
+        _onUpdateWithState = null;
+        _onCompleteState = null;
+        _onUpdateState = null;
+        Target = target;
+        Duration = duration;
+        Delay = 0f;
+        Loops = 1;
+        IsRealTime = false;
+        EaseKind = Easing.Default;
+        Parent = null;
+        StartInParent = 0f;
+        IsPaused = false;
+        Started = false;
+        Position = 0d;
+        CurrentLoop = 0;
+        CreatedFrame = Engine.Host.Time.FrameCount;
+        Scene = Engine.Host.Scenes.ActiveScene;
+    }
+
+    /// <summary>Lets go of what the finished tween refers to, before the engine keeps it for reuse; handles to it
+    /// stop reaching it.</summary>
+    internal virtual void Release()
+    {
+        Version++;
+        IsSpare = true;
+        _state = TweenState.Killed;
+        _onComplete = null;
+        _onUpdate = null;
+        _onCompleteWithState = null;
+        _onUpdateWithState = null;
+        _onCompleteState = null;
+        _onUpdateState = null;
+        Target = null;
+        Parent = null;
+        Scene = null!;
+    }
 
     /// <summary>Ends the tween without callbacks (safe mode, failures).</summary>
     internal void MarkKilled()
@@ -237,7 +317,7 @@ public abstract class Tween
         RenderLoop(loop, timeInLoop, ended: false);
         if (CanContinue)
         {
-            _onUpdate?.Invoke();
+            InvokeUpdate();
         }
     }
 
@@ -287,13 +367,32 @@ public abstract class Tween
             return;
         }
 
-        _onUpdate?.Invoke();
+        InvokeUpdate();
         if (!CanContinue)
         {
             return;
         }
 
         _state = TweenState.Completed;
-        _onComplete?.Invoke();
+        if (_onCompleteWithState is { } withState)
+        {
+            withState(_onCompleteState!);
+        }
+        else
+        {
+            _onComplete?.Invoke();
+        }
+    }
+
+    private void InvokeUpdate()
+    {
+        if (_onUpdateWithState is { } withState)
+        {
+            withState(_onUpdateState!);
+        }
+        else
+        {
+            _onUpdate?.Invoke();
+        }
     }
 }

@@ -11,14 +11,40 @@ namespace GemFuse.Engine.Tweens;
 /// Main thread only.
 /// </summary>
 /// <remarks>
-/// Advancing allocates nothing: finished tweens are dropped in place. Making a tween allocates it and its delegates.
+/// Advancing allocates nothing: finished tweens are dropped in place. Making a tween allocates it and, for a caller's
+/// getter and setter, their wrapper, unless <see cref="RecyclesFinished"/> is on and a finished tween of its kind is
+/// there to reuse; the shortcuts of transforms and graphics make no closures.
 /// </remarks>
 public sealed class TweenEngine
 {
     private readonly GameHost _host;
     private readonly List<Tween> _tweens = [];
+    private readonly Dictionary<Type, Stack<Tween>> _spare = [];
 
     internal TweenEngine(GameHost host) => _host = host;
+
+    /// <summary>
+    /// Finished tweens and sequences (completed or killed, with the children of a sequence) are kept at the end of
+    /// the frame's tween phase and reused for later tweens, so that play makes no garbage. A reference kept past a
+    /// tween's end then reaches whatever tween reuses the object: keep a <see cref="TweenHandle"/> instead. Off by
+    /// default.
+    /// </summary>
+    public bool RecyclesFinished { get; set; }
+
+    /// <summary>Finished tweens waiting to be reused, all kinds together.</summary>
+    public int SpareCount
+    {
+        get
+        {
+            var count = 0;
+            foreach (var stack in _spare.Values)
+            {
+                count += stack.Count;
+            }
+
+            return count;
+        }
+    }
 
     /// <summary>Tweens and sequences not inside a sequence that are still active (waiting, delayed, paused or playing).</summary>
     public int ActiveCount
@@ -45,26 +71,39 @@ public sealed class TweenEngine
     /// <paramref name="duration"/> seconds, writing each step through <paramref name="setter"/>. The tween has no
     /// target: it lives as long as the active scene unless <see cref="TweenOptions.SetTarget{T}"/> ties it to an object.</summary>
     public Tween To(Func<float> getter, Action<float> setter, float endValue, float duration) =>
-        Add(new ValueTweener<float>(this, null, getter, setter, endValue, duration, Interpolators.FloatLerp));
+        Value(null, TweenAccessor<float>.Of(getter, setter), endValue, duration, Interpolators.FloatLerp);
 
     /// <inheritdoc cref="To(Func{float}, Action{float}, float, float)"/>
     public Tween To(Func<double> getter, Action<double> setter, double endValue, float duration) =>
-        Add(new ValueTweener<double>(this, null, getter, setter, endValue, duration, Interpolators.DoubleLerp));
+        Value(null, TweenAccessor<double>.Of(getter, setter), endValue, duration, Interpolators.DoubleLerp);
 
     /// <inheritdoc cref="To(Func{float}, Action{float}, float, float)"/>
     public Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration) =>
-        Add(new ValueTweener<Vector2>(this, null, getter, setter, endValue, duration, Interpolators.Vector2Lerp));
+        Value(null, TweenAccessor<Vector2>.Of(getter, setter), endValue, duration, Interpolators.Vector2Lerp);
 
     /// <inheritdoc cref="To(Func{float}, Action{float}, float, float)"/>
     public Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration) =>
-        Add(new ValueTweener<Vector3>(this, null, getter, setter, endValue, duration, Interpolators.Vector3Lerp));
+        Value(null, TweenAccessor<Vector3>.Of(getter, setter), endValue, duration, Interpolators.Vector3Lerp);
 
     /// <summary>Tweens a colour component by component; see <see cref="To(Func{float}, Action{float}, float, float)"/>.</summary>
     public Tween To(Func<Color> getter, Action<Color> setter, Color endValue, float duration) =>
-        Add(new ValueTweener<Color>(this, null, getter, setter, endValue, duration, Interpolators.ColorLerp));
+        Value(null, TweenAccessor<Color>.Of(getter, setter), endValue, duration, Interpolators.ColorLerp);
+
+    /// <summary>Tweens a number of <paramref name="state"/>, read and written by <paramref name="getter"/> and
+    /// <paramref name="setter"/>; with static functions it makes no closure. The state is not the tween's target.</summary>
+    public Tween To(object state, Func<object?, float> getter, Action<object?, float> setter, float endValue, float duration) =>
+        Value(null, new TweenAccessor<float>(state, getter, setter), endValue, duration, Interpolators.FloatLerp);
+
+    /// <inheritdoc cref="To(object, Func{object?, float}, Action{object?, float}, float, float)"/>
+    public Tween To(object state, Func<object?, double> getter, Action<object?, double> setter, double endValue, float duration) =>
+        Value(null, new TweenAccessor<double>(state, getter, setter), endValue, duration, Interpolators.DoubleLerp);
+
+    /// <inheritdoc cref="To(object, Func{object?, float}, Action{object?, float}, float, float)"/>
+    public Tween To(object state, Func<object?, Color> getter, Action<object?, Color> setter, Color endValue, float duration) =>
+        Value(null, new TweenAccessor<Color>(state, getter, setter), endValue, duration, Interpolators.ColorLerp);
 
     /// <summary>A new empty sequence; fill it in the frame it is made.</summary>
-    public Sequence Sequence() => Add(new Sequence(this));
+    public Sequence Sequence() => Add(Rent<Sequence>().Set());
 
     /// <summary>
     /// Kills every active tween of <paramref name="target"/>, also inside sequences (the rest of such a sequence plays
@@ -151,6 +190,60 @@ public sealed class TweenEngine
         };
     }
 
+    internal ValueTweener<T> Value<T>(object? target, TweenAccessor<T> accessor, T endValue, float duration, Func<T, T, float, T> interpolate)
+        where T : struct =>
+        Add(Rent<ValueTweener<T>>().Set(target, accessor, endValue, duration, interpolate));
+
+    /// <summary>A finished tween of kind <typeparamref name="T"/> to set up again, or a new one.</summary>
+    internal T Rent<T>()
+        where T : Tween
+    {
+        if (_spare.TryGetValue(typeof(T), out var stack) && stack.TryPop(out var spare))
+        {
+            return (T)spare;
+        }
+
+        return Make<T>();
+    }
+
+    /// <summary>Keeps a finished tween for reuse (a sequence brings its children).</summary>
+    internal void Recycle(Tween tween)
+    {
+        if (tween.IsSpare)
+        {
+            return;
+        }
+
+        tween.Release();
+        if (!_spare.TryGetValue(tween.GetType(), out var stack))
+        {
+            stack = new Stack<Tween>();
+            _spare.Add(tween.GetType(), stack);
+        }
+
+        stack.Push(tween);
+    }
+
+    private T Make<T>()
+        where T : Tween
+    {
+        Tween made = typeof(T) switch
+        {
+            var t when t == typeof(Sequence) => new Sequence(this),
+            var t when t == typeof(CallbackTween) => new CallbackTween(this),
+            var t when t == typeof(RotationTweener) => new RotationTweener(this),
+            var t when t == typeof(PunchTweener) => new PunchTweener(this),
+            var t when t == typeof(JumpTweener) => new JumpTweener(this),
+            var t when t == typeof(ValueTweener<float>) => new ValueTweener<float>(this),
+            var t when t == typeof(ValueTweener<double>) => new ValueTweener<double>(this),
+            var t when t == typeof(ValueTweener<Vector2>) => new ValueTweener<Vector2>(this),
+            var t when t == typeof(ValueTweener<Vector3>) => new ValueTweener<Vector3>(this),
+            var t when t == typeof(ValueTweener<Color>) => new ValueTweener<Color>(this),
+            _ => throw new InvalidOperationException($"No tween of kind {typeof(T).Name}."),
+        };
+        return (T)made;
+    }
+
     /// <summary>Lists a newly made tween, so it advances from the next frame on.</summary>
     internal T Add<T>(T tween)
         where T : Tween
@@ -220,6 +313,10 @@ public sealed class TweenEngine
             if (tween.IsActive && tween.Parent is null)
             {
                 _tweens[write++] = tween;
+            }
+            else if (RecyclesFinished && tween.Parent is null && !tween.IsSpare)
+            {
+                Recycle(tween);
             }
         }
 

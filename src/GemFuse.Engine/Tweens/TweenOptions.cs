@@ -87,6 +87,30 @@ public static class TweenOptions
         return tween;
     }
 
+    /// <summary>Runs <paramref name="callback"/> with <paramref name="state"/> once, after the final value is written
+    /// (replacing an earlier callback); a static callback makes no new closure. A killed tween does not run it.</summary>
+    public static T OnComplete<T>(this T tween, object state, Action<object> callback)
+        where T : Tween
+    {
+        ArgumentNullException.ThrowIfNull(tween);
+        ArgumentNullException.ThrowIfNull(state);
+        ArgumentNullException.ThrowIfNull(callback);
+        tween.SetOnComplete(state, callback);
+        return tween;
+    }
+
+    /// <summary>Runs <paramref name="callback"/> with <paramref name="state"/> after every step that writes a value,
+    /// the final one included (replacing an earlier callback).</summary>
+    public static T OnUpdate<T>(this T tween, object state, Action<object> callback)
+        where T : Tween
+    {
+        ArgumentNullException.ThrowIfNull(tween);
+        ArgumentNullException.ThrowIfNull(state);
+        ArgumentNullException.ThrowIfNull(callback);
+        tween.SetOnUpdate(state, callback);
+        return tween;
+    }
+
     private static void ThrowIfNested(Tween tween)
     {
         if (tween.Parent is not null)

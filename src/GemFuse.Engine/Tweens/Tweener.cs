@@ -4,8 +4,8 @@ namespace GemFuse.Engine.Tweens;
 /// when a loop ends.</summary>
 internal abstract class Tweener : Tween
 {
-    private protected Tweener(TweenEngine engine, object? target, float duration)
-        : base(engine, target, duration)
+    private protected Tweener(TweenEngine engine)
+        : base(engine)
     {
     }
 

@@ -1,27 +1,37 @@
 namespace GemFuse.Engine.Tweens;
 
-/// <summary>Moves a value from its start to an end value through a getter and a setter.</summary>
+/// <summary>Moves a value from its start to an end value through an accessor.</summary>
 internal sealed class ValueTweener<T> : Tweener
     where T : struct
 {
-    private readonly Func<T> _getter;
-    private readonly Action<T> _setter;
-    private readonly Func<T, T, float, T> _interpolate;
-    private readonly T _end;
+    private TweenAccessor<T> _accessor;
+    private Func<T, T, float, T> _interpolate = null!;
+    private T _end;
     private T _start;
 
-    public ValueTweener(TweenEngine engine, object? target, Func<T> getter, Action<T> setter, T endValue, float duration, Func<T, T, float, T> interpolate)
-        : base(engine, target, duration)
+    public ValueTweener(TweenEngine engine)
+        : base(engine)
     {
-        _getter = getter ?? throw new ArgumentNullException(nameof(getter));
-        _setter = setter ?? throw new ArgumentNullException(nameof(setter));
-        _interpolate = interpolate;
-        _end = endValue;
     }
 
-    private protected override void CaptureStart() => _start = _getter();
+    public ValueTweener<T> Set(object? target, TweenAccessor<T> accessor, T endValue, float duration, Func<T, T, float, T> interpolate)
+    {
+        Begin(target, duration);
+        _accessor = accessor;
+        _interpolate = interpolate;
+        _end = endValue;
+        return this;
+    }
 
-    private protected override void Apply(float fraction) => _setter(_interpolate(_start, _end, Eased(fraction)));
+    internal override void Release()
+    {
+        base.Release();
+        _accessor = default;
+    }
 
-    private protected override void ApplyEnd() => _setter(_end);
+    private protected override void CaptureStart() => _start = _accessor.Get();
+
+    private protected override void Apply(float fraction) => _accessor.Set(_interpolate(_start, _end, Eased(fraction)));
+
+    private protected override void ApplyEnd() => _accessor.Set(_end);
 }

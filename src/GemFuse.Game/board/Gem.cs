@@ -28,10 +28,15 @@ public sealed class Gem : Component, ICollisionEnterHandler
     public ParticleEffect? clickEffect;
     public ParticleEffect? mergeEffect;
     public Outline? _outlinable;
-    public Sequence? outlineSequence;
-    public Sequence? punchSequence;
+    public TweenHandle outlineSequence;
+    public TweenHandle punchSequence;
     public bool triggerActive = true;
     public float mergeUpScaleValue = 0.0325f;
+
+    // The outline's colour while it animates, and the fusion's pending part: state the tweens' callbacks read, so
+    // that they need no closures.
+    private Color _outlineColour;
+    private bool _addsFusedGem;
 
     public GemModels GetGemModel() => _gemModel;
 
@@ -67,8 +72,9 @@ public sealed class Gem : Component, ICollisionEnterHandler
     /// <summary>Starts the selected look (a looping scale punch) or returns the gem to its rest size.</summary>
     public void PunchEffect(bool active, bool effectActive, float scaleUpValue)
     {
-        punchSequence?.Kill();
-        punchSequence = Host.Tweens.Sequence();
+        punchSequence.Kill();
+        var sequence = Host.Tweens.Sequence();
+        punchSequence = sequence;
         if (active)
         {
             var b = _gemModel == GemModels.Model1 ? 0.48f : 0.51f;
@@ -78,19 +84,20 @@ public sealed class Gem : Component, ICollisionEnterHandler
                 clickEffect?.Play();
             }
 
-            punchSequence.Append(Transform.TweenPunchScale(new Vector3(scaleUpValue), 0.5f, 1, 1f)).SetLoops(-1);
+            sequence.Append(Transform.TweenPunchScale(new Vector3(scaleUpValue), 0.5f, 1, 1f)).SetLoops(-1);
         }
         else
         {
-            punchSequence.Append(Transform.TweenScale(new Vector3(0.51f), 0.2f));
+            sequence.Append(Transform.TweenScale(new Vector3(0.51f), 0.2f));
         }
     }
 
     /// <summary>Animates the outline in (wider, toward the gem's colour) or out (toward black).</summary>
     public void SetOutlinable(bool active)
     {
-        outlineSequence?.Kill();
-        outlineSequence = Host.Tweens.Sequence();
+        outlineSequence.Kill();
+        var sequence = Host.Tweens.Sequence();
+        outlineSequence = sequence;
         if (_outlinable is null)
         {
             return;
@@ -109,11 +116,19 @@ public sealed class Gem : Component, ICollisionEnterHandler
             (from, to) = (_objectColor, Color.Black);
         }
 
-        var colour = from;
+        _outlineColour = from;
         outline.FrontColor = from;
-        outlineSequence.Append(Host.Tweens.To(() => colour, c => colour = c, to, _outlineSpeed)
+        sequence.Append(Host.Tweens.To(this, static g => ((Gem)g!)._outlineColour, static (g, c) => ((Gem)g!)._outlineColour = c, to, _outlineSpeed)
             .SetEase(Ease.Linear)
-            .OnUpdate(() => outline.FrontColor = colour));
+            .OnUpdate(this, static g => ((Gem)g).ShowOutlineColour()));
+    }
+
+    private void ShowOutlineColour()
+    {
+        if (_outlinable is not null)
+        {
+            _outlinable.FrontColor = _outlineColour;
+        }
     }
 
     public void SetOutlineblaOption()
@@ -141,14 +156,17 @@ public sealed class Gem : Component, ICollisionEnterHandler
         var p = Transform.Position;
         var target = new Vector3(p.X >= 8f ? 8f : p.X <= 5f ? 5f : p.X, MathF.Max(p.Y - 2f, 6.5f), 4.5f);
         Transform.TweenRotate(new Vector3(0f, 0f, Random.Range(-150f, 150f)), 0.6f).SetEase(Ease.InCubic);
-        Transform.TweenJump(target, 1.5f, 1, 0.6f).SetEase(Ease.Linear).OnComplete(() =>
-        {
-            SetActiveKinematic(false, true);
-            _collider.IsTrigger = false;
-            AddGold(_goldValue);
-        });
+        Transform.TweenJump(target, 1.5f, 1, 0.6f).SetEase(Ease.Linear).OnComplete(this, static g => ((Gem)g).Land());
         var c = _gemModel == GemModels.Model1 ? 0.41f : 0.51f;
         Transform.TweenScale(new Vector3(c + (mergeUpScaleValue * (int)_gemModel)), 0.2f);
+    }
+
+    /// <summary>The end of the jump: a free body, pushed down.</summary>
+    private void Land()
+    {
+        SetActiveKinematic(false, true);
+        _collider.IsTrigger = false;
+        AddGold(_goldValue);
     }
 
     public void OnCollisionEnter(Collision collision)
@@ -182,18 +200,23 @@ public sealed class Gem : Component, ICollisionEnterHandler
     public void MergeProcess(Vector3 targetPosition, bool addNewGem)
     {
         AddGold(-_goldValue);
-        Transform.TweenMove(targetPosition, _mergeMoveSpeed).SetEase(Ease.Linear).OnComplete(() =>
-            Transform.TweenScale(Vector3.Zero, _mergeMoveSpeed).SetEase(Ease.InBack).OnComplete(() =>
-            {
-                TotalController.Instance?.RemoveGem(this);
-                _collider.Enabled = false;
-                if (addNewGem)
-                {
-                    CreateFusedGem();
-                }
+        _addsFusedGem = addNewGem;
+        Transform.TweenMove(targetPosition, _mergeMoveSpeed).SetEase(Ease.Linear).OnComplete(this, static g => ((Gem)g).ShrinkAway());
+    }
 
-                GameObject.SetActive(false);
-            }));
+    private void ShrinkAway() =>
+        Transform.TweenScale(Vector3.Zero, _mergeMoveSpeed).SetEase(Ease.InBack).OnComplete(this, static g => ((Gem)g).EndFusion());
+
+    private void EndFusion()
+    {
+        TotalController.Instance?.RemoveGem(this);
+        _collider.Enabled = false;
+        if (_addsFusedGem)
+        {
+            CreateFusedGem();
+        }
+
+        GameObject.SetActive(false);
     }
 
     /// <summary>Clears a newly made top-model gem: a coin pops out, the gem shrinks away and pays eight coins.</summary>
@@ -211,15 +234,17 @@ public sealed class Gem : Component, ICollisionEnterHandler
             var handedScale = coin.Transform.LocalScale;
             coin.Transform.TweenMoveY(p.Y + 1.5f, 0.5f);
             coin.Transform.LocalScale = Vector3.Zero;
-            coin.Transform.TweenScale(handedScale, 0.5f).SetEase(Ease.OutBack).OnComplete(() =>
-                coin.Transform.TweenScale(Vector3.Zero, 0.4f).SetDelay(0.5f));
+            coin.Transform.TweenScale(handedScale, 0.5f).SetEase(Ease.OutBack).OnComplete(coin.Transform, static c =>
+                ((Transform)c).TweenScale(Vector3.Zero, 0.4f).SetDelay(0.5f));
         }
 
-        Transform.TweenScale(Vector3.Zero, 1f).SetEase(Ease.Linear).SetDelay(0.5f).OnComplete(() =>
-        {
-            ScoreManager.Instance?.UpdateCoin(8);
-            GameObject.SetActive(false);
-        });
+        Transform.TweenScale(Vector3.Zero, 1f).SetEase(Ease.Linear).SetDelay(0.5f).OnComplete(this, static g => ((Gem)g).PayCoins());
+    }
+
+    private void PayCoins()
+    {
+        ScoreManager.Instance?.UpdateCoin(8);
+        GameObject.SetActive(false);
     }
 
     private void CreateFusedGem()
@@ -234,7 +259,7 @@ public sealed class Gem : Component, ICollisionEnterHandler
         var handedScale = obj.Transform.LocalScale;
         obj.Transform.LocalScale = new Vector3(0.1f);
         obj.Transform.TweenScale(handedScale + (Vector3.One * mergeUpScaleValue * next), 2f * _mergeMoveSpeed)
-            .OnComplete(gem.CloseWhiteGem);
+            .OnComplete(gem, static g => ((Gem)g).CloseWhiteGem());
         gem._rigidbody.IsKinematic = false;
         gem._gemState = GemStates.RigidbodyActive;
         gem.AddGold(gem._goldValue);

@@ -20,6 +20,8 @@ public sealed class GridController : Component, IClickable
     public MeshRenderer? _meshRenderer;
     public Gem? _gem;
     public Material? targetMaterial;
+    private Material? _cellMaterial;
+    private Action? _meshRendererChange;
     public int positionX;
     public int positionY;
 
@@ -37,7 +39,7 @@ public sealed class GridController : Component, IClickable
 
     public void AddGridManager() => GridManager.Instance?.AddGridController(this);
 
-    public void MaterialChangeWithTiming() => Invoke(MeshRendererChange, 0.2f);
+    public void MaterialChangeWithTiming() => Invoke(_meshRendererChange ??= MeshRendererChange, 0.2f);
 
     /// <summary>Gives the cell's visual a private copy of its gem's material (after recording the table's material).</summary>
     public void MeshRendererChange()
@@ -51,7 +53,10 @@ public sealed class GridController : Component, IClickable
         _meshRenderer.Material = targetMaterial;
         if (_gem.GetComponent<MeshRenderer>()?.Material is { } gemMaterial)
         {
-            _meshRenderer.Material = new Material(gemMaterial);
+            // The cell's own copy is made once and then follows each new gem.
+            _cellMaterial ??= new Material(gemMaterial);
+            _cellMaterial.CopyFrom(gemMaterial);
+            _meshRenderer.Material = _cellMaterial;
         }
     }
 

@@ -222,7 +222,11 @@ public sealed partial class GridManager
         return best < minGemValue || best > maxGemValue ? Random.Range(minGemValue, maxGemValue + 1) : best;
     }
 
-    public static string GemTag(int model) => "Gem" + model.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string GemTag(int model) =>
+        (uint)model < (uint)GemTags.Length ? GemTags[model] : "Gem" + model.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    // The pools' tags of models 0 to 9, made once: every new gem asks for one.
+    private static readonly string[] GemTags = [.. Enumerable.Range(0, 10).Select(m => "Gem" + m.ToString(System.Globalization.CultureInfo.InvariantCulture))];
 
     private static Vector3 CellEulerAngles(GridController cell) => EulerAngles.FromQuaternion(cell.Transform.Rotation);
 

@@ -14,6 +14,10 @@ public sealed partial class GridManager
 
     private int _shufflesThisHint;
 
+    // Working lists of the search and the shuffle, kept so that a hint makes no garbage.
+    private readonly List<GridController> _shuffleCells = [];
+    private readonly List<GridController> _neighbours = [];
+
     /// <summary>Finds and pulses a group; shuffles (a bounded number of times) when there is none.</summary>
     public void FindGem()
     {
@@ -35,8 +39,8 @@ public sealed partial class GridManager
     /// <summary>One search: goal models in goal order, then Model1 to Model8. True when a group now pulses.</summary>
     private bool TryHint()
     {
-        targetGemModels = [];
-        newGridControllers = [];
+        targetGemModels.Clear();
+        newGridControllers.Clear();
         if (LevelHelper.Instance is { } levelHelper)
         {
             foreach (var goal in levelHelper.goalOptions)
@@ -73,7 +77,7 @@ public sealed partial class GridManager
         {
             for (var y = 0; y < Height; y++)
             {
-                newGridControllers = [];
+                newGridControllers.Clear();
                 var cell = allGrids![x, y];
                 if (cell is null || cell.GetGem() is not { } gem)
                 {
@@ -96,14 +100,15 @@ public sealed partial class GridManager
             }
         }
 
-        newGridControllers = [];
+        newGridControllers.Clear();
         return false;
     }
 
     /// <summary>Swaps gems between randomly drawn pairs of cells; a pair drawn twice loses one cell and swaps nothing.</summary>
     private void Shuffle()
     {
-        var cells = new List<GridController>();
+        var cells = _shuffleCells;
+        cells.Clear();
         for (var x = 0; x < Width; x++)
         {
             for (var y = 0; y < Height; y++)
@@ -150,7 +155,8 @@ public sealed partial class GridManager
                     continue;
                 }
 
-                var neighbours = new List<GridController>();
+                var neighbours = _neighbours;
+                neighbours.Clear();
                 for (var i = x - 1; i <= x + 1 && neighbours.Count < 2; i++)
                 {
                     for (var j = y - 1; j <= y + 1 && neighbours.Count < 2; j++)

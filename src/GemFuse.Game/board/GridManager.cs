@@ -22,6 +22,11 @@ public sealed partial class GridManager : Component
     public List<GemModels> targetGemModels = [];
     public List<GridController> newGridControllers = [];
 
+    private readonly List<List<GridController>> _neighboursByDepth = [];
+
+    private const int MaxCachedGold = 100_000;
+    private string?[] _goldTexts = [];
+
     /// <summary>Columns of the built array; 0 before it is built.</summary>
     public int Width => allGrids?.GetLength(0) ?? 0;
 
@@ -73,9 +78,21 @@ public sealed partial class GridManager : Component
     }
 
     /// <summary>Grows the group in <see cref="newGridControllers"/> from (x, y) through neighbours of <paramref name="model"/>.</summary>
-    public void GetGridController(GemModels model, int x, int y)
+    public void GetGridController(GemModels model, int x, int y) => GrowGroup(model, x, y, 0);
+
+    /// <summary>One step of <see cref="GetGridController"/>; each depth of the walk keeps its own list of neighbours,
+    /// made once, so that the hint's search makes no garbage.</summary>
+    private void GrowGroup(GemModels model, int x, int y, int depth)
     {
-        foreach (var cell in CheckSameGem(x, y, model))
+        if (depth == _neighboursByDepth.Count)
+        {
+            _neighboursByDepth.Add(new List<GridController>(8));
+        }
+
+        var around = _neighboursByDepth[depth];
+        around.Clear();
+        CollectSameGem(x, y, model, around);
+        foreach (var cell in around)
         {
             if (newGridControllers.Contains(cell))
             {
@@ -83,7 +100,7 @@ public sealed partial class GridManager : Component
             }
 
             newGridControllers.Add(cell);
-            GetGridController(model, cell.GridX, cell.GridY);
+            GrowGroup(model, cell.GridX, cell.GridY, depth + 1);
         }
     }
 
@@ -109,13 +126,29 @@ public sealed partial class GridManager : Component
         }
     }
 
+    /// <summary>"N $", each made once: the counter changes with every gem that lands or fuses.</summary>
+    private string GoldText(int gold)
+    {
+        if (gold < 0 || gold > MaxCachedGold)
+        {
+            return $"{gold.ToString(System.Globalization.CultureInfo.InvariantCulture)} $";
+        }
+
+        if (_goldTexts.Length <= gold)
+        {
+            Array.Resize(ref _goldTexts, Math.Min(MaxCachedGold + 1, Math.Max(gold + 1, targetGold + 1)));
+        }
+
+        return _goldTexts[gold] ??= $"{gold.ToString(System.Globalization.CultureInfo.InvariantCulture)} $";
+    }
+
     public void AddGold(int goldValue)
     {
         var value = addedGold + goldValue;
         addedGold = value < 0 ? 0 : value > targetGold ? targetGold : value;
         if (UIManager.Instance?.goldText is { } label)
         {
-            label.Text = $"{addedGold.ToString(System.Globalization.CultureInfo.InvariantCulture)} $";
+            label.Text = GoldText(addedGold);
         }
     }
 

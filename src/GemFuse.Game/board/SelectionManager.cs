@@ -55,7 +55,11 @@ public sealed class SelectionManager : Component, IApplicationPauseHandler
         Instance = this;
     }
 
-    public void StartMoveActive() => isActive = true;
+    public void StartMoveActive()
+    {
+        isActive = true;
+        Host.Application.MarkInteractive();
+    }
 
     public void AddChainFuseController(GridController gridController)
     {

@@ -29,6 +29,10 @@ public sealed class TotalController : Component
     /// <summary>An emptying is waiting for its call or running: the collector may be away, so input stays off.</summary>
     public bool IsEmptying => newObjectActive || _scheduledEmptyings > 0;
 
+    private readonly string?[] _tallyTexts = new string?[64];
+    private int _tallyCapacity = -1;
+    private Action? _newObject;
+
     public void MakeSingleton()
     {
         if (Exists(Instance))
@@ -57,8 +61,28 @@ public sealed class TotalController : Component
             }
 
             _scheduledEmptyings++;
-            Invoke(NewObject, 1.5f);
+            Invoke(_newObject ??= NewObject, 1.5f);
         }
+    }
+
+    /// <summary>"count / capacity", each made once: the tally changes with every gem.</summary>
+    private string TallyText(int count)
+    {
+        if (_tallyCapacity != maxValue || count < 0 || count >= _tallyTexts.Length)
+        {
+            if (_tallyCapacity != maxValue)
+            {
+                Array.Clear(_tallyTexts);
+                _tallyCapacity = maxValue;
+            }
+
+            if (count < 0 || count >= _tallyTexts.Length)
+            {
+                return string.Create(CultureInfo.InvariantCulture, $"{count} / {maxValue}");
+            }
+        }
+
+        return _tallyTexts[count] ??= string.Create(CultureInfo.InvariantCulture, $"{count} / {maxValue}");
     }
 
     public void RemoveGem(Gem removeGem)
@@ -73,7 +97,7 @@ public sealed class TotalController : Component
     {
         if (text is not null)
         {
-            text.Text = string.Create(CultureInfo.InvariantCulture, $"{allGem.Count} / {maxValue}");
+            text.Text = TallyText(allGem.Count);
         }
     }
 
@@ -100,16 +124,20 @@ public sealed class TotalController : Component
             gem.Transform.SetParent(Transform, worldPositionStays: true);
         }
 
-        parentTransform.TweenLocalMoveX(-10f, 0.5f).SetEase(Ease.Linear).OnComplete(() =>
-        {
-            ClearObject();
-            parentTransform.LocalPosition = new Vector3(10f, -0.6f, 0f);
-            parentTransform.TweenLocalMoveX(0f, 0.5f).SetEase(Ease.Linear).OnComplete(() =>
-            {
-                newObjectActive = false;
-                SetSelectionActive(!IsEmptying && !IsBoardRefilling);
-            });
-        });
+        parentTransform.TweenLocalMoveX(-10f, 0.5f).SetEase(Ease.Linear).OnComplete(this, static c => ((TotalController)c).ComeBackEmpty());
+    }
+
+    private void ComeBackEmpty()
+    {
+        ClearObject();
+        parentTransform.LocalPosition = new Vector3(10f, -0.6f, 0f);
+        parentTransform.TweenLocalMoveX(0f, 0.5f).SetEase(Ease.Linear).OnComplete(this, static c => ((TotalController)c).EndEmptying());
+    }
+
+    private void EndEmptying()
+    {
+        newObjectActive = false;
+        SetSelectionActive(!IsEmptying && !IsBoardRefilling);
     }
 
     public void ClearObject()
@@ -119,7 +147,7 @@ public sealed class TotalController : Component
             gem.GameObject.SetActive(false);
         }
 
-        allGem = [];
+        allGem.Clear();
         SetText();
     }
 
@@ -129,8 +157,8 @@ public sealed class TotalController : Component
         {
             var coin = AddCoinObject.Transform;
             coin.LocalScale = Vector3.Zero;
-            coin.TweenScale(new Vector3(0.12f), 0.5f).SetEase(Ease.OutBack).OnComplete(() =>
-                coin.TweenScale(Vector3.Zero, 0.5f).SetEase(Ease.InBack).SetDelay(0.5f));
+            coin.TweenScale(new Vector3(0.12f), 0.5f).SetEase(Ease.OutBack).OnComplete(coin, static c =>
+                ((Transform)c).TweenScale(Vector3.Zero, 0.5f).SetEase(Ease.InBack).SetDelay(0.5f));
         }
 
         if (AddCoinText is not null)

@@ -112,6 +112,10 @@ public sealed class ABManager : Component
         DontDestroyOnLoad(GameObject);
         RefreshData();
         Host.Application.TargetFrameRate = 60;
+
+        // The game keeps tweens it must reach later as handles, so finished ones can be reused.
+        Host.Tweens.RecyclesFinished = true;
+        Host.Physics.ReusesCollisions = true;
         Host.Input.MultiTouchEnabled = false;
     }
 }

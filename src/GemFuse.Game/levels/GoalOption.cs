@@ -24,6 +24,10 @@ public sealed class GoalOption
     public UiParticleEffect? effect;
     public bool active = true;
 
+    // The count on show while it counts toward the new value.
+    private double _shown;
+    private TweenHandle _countTween;
+
     public void SetFirstOption()
     {
         UIObject?.SetActive(true);
@@ -62,11 +66,20 @@ public sealed class GoalOption
             return;
         }
 
-        var label = countText;
-        var shown = prevValue;
-        label.Host.Tweens.To(() => shown, v => shown = v, targetValue, 0.5f)
-            .SetTarget(label)
-            .OnUpdate(() => label.Text = UIManager.MoneyNoDecimalBeforeThousand(shown));
+        // A newer count writes the label after an older one in every frame, so the older one is never seen.
+        _countTween.Kill();
+        _shown = prevValue;
+        _countTween = countText.Host.Tweens.To(this, static g => ((GoalOption)g!)._shown, static (g, v) => ((GoalOption)g!)._shown = v, targetValue, 0.5f)
+            .SetTarget(countText)
+            .OnUpdate(this, static g => ((GoalOption)g).ShowCount());
+    }
+
+    private void ShowCount()
+    {
+        if (countText is not null)
+        {
+            countText.Text = UIManager.MoneyNoDecimalBeforeThousand(_shown);
+        }
     }
 
     public void AddCount(int addCount)
@@ -94,14 +107,16 @@ public sealed class GoalOption
         tick.LocalScale = Vector3.Zero;
         effect?.Play();
         spriteCheckImage.GameObject.SetActive(true);
-        tick.TweenScale(1f, 0.25f).OnComplete(() =>
+        tick.TweenScale(1f, 0.25f).OnComplete(this, static g => ((GoalOption)g).FadeOut());
+    }
+
+    private void FadeOut()
+    {
+        spriteTargetImage?.TweenColor(FadedWhite, 0.25f).SetEase(Ease.InBack);
+        if (countText is { } label)
         {
-            spriteTargetImage?.TweenColor(FadedWhite, 0.25f).SetEase(Ease.InBack);
-            if (countText is { } label)
-            {
-                label.TweenColor(FadedWhite, 0.25f).SetEase(Ease.InBack).OnComplete(() => label.GameObject.SetActive(false));
-            }
-        });
+            label.TweenColor(FadedWhite, 0.25f).SetEase(Ease.InBack).OnComplete(label.GameObject, static o => ((GameObject)o).SetActive(false));
+        }
     }
 
     /// <summary>After 0.5 s, slides the slot's parts to the horizontal anchor <paramref name="targetX"/>.</summary>

@@ -158,7 +158,7 @@ public sealed class LevelHelper : Component
     {
         var t = targetObject.Transform;
         t.LocalScale = System.Numerics.Vector3.One;
-        t.TweenPunchScale(new System.Numerics.Vector3(0.25f), 0.2f, 1, 1f).OnComplete(() => t.TweenScale(1f, 0.2f));
+        t.TweenPunchScale(new System.Numerics.Vector3(0.25f), 0.2f, 1, 1f).OnComplete(t, static o => ((Transform)o).TweenScale(1f, 0.2f));
     }
 
     protected override void Awake()
@@ -289,11 +289,16 @@ public sealed class LevelHelper : Component
         _cameraNoise.AmplitudeGain = 0f;
     }
 
+    // The move counter's texts, each made once.
+    private static readonly string?[] MoveTexts = new string?[1000];
+
     private void WriteMoveLabel()
     {
         if (UIManager.Instance?.moveParentText is { } label)
         {
-            label.Text = moveCount.ToString(CultureInfo.InvariantCulture);
+            label.Text = (uint)moveCount < (uint)MoveTexts.Length
+                ? MoveTexts[moveCount] ??= moveCount.ToString(CultureInfo.InvariantCulture)
+                : moveCount.ToString(CultureInfo.InvariantCulture);
         }
     }
 }

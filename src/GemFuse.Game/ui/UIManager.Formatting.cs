@@ -14,11 +14,21 @@ public sealed partial class UIManager
 
     private static readonly CultureInfo UnitedStates = CultureInfo.GetCultureInfo("en-US");
 
+    // 0 to 1000: a count just under 1000 rounds up to it.
+    private static readonly string?[] WholeTexts = new string?[1001];
+
     /// <summary>Counters: a whole number below 1000, else two decimals and a suffix, always with '.' as separator.</summary>
     public static string MoneyNoDecimalBeforeThousand(double amount)
     {
         if (amount < 1000)
         {
+            // Counters tween through these every frame: each whole number's text is made once.
+            if (amount >= 0)
+            {
+                var whole = (int)Math.Round((decimal)amount, 0, MidpointRounding.AwayFromZero);
+                return WholeTexts[whole] ??= FixedPoint(whole, 0, UnitedStates);
+            }
+
             return FixedPoint(amount, 0, UnitedStates);
         }
 

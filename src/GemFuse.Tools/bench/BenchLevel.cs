@@ -157,9 +157,16 @@ public sealed class BenchLevel : IDisposable
     /// <summary>One frame of the held chain with the pointer moving inside its cell, stretching the link.</summary>
     public void DragFrame()
     {
+        MovePointerInChain();
+        Step();
+    }
+
+    /// <summary>Moves the held pointer to the other end of its short path inside the chain's first cell; the next
+    /// frame sees it there.</summary>
+    public void MovePointerInChain()
+    {
         _towardFar = !_towardFar;
         Host.Input.Move(_towardFar ? _far : _near);
-        Step();
     }
 
     /// <summary>Drops <paramref name="count"/> loose gems into the collector, as the intake leaves them, and lets them

@@ -48,6 +48,10 @@ public sealed record BenchReport
     /// <summary>Bytes per fusing frame, all threads: fusions make tweens and take gems from the pools.</summary>
     public required double FusingBytesPerFrame { get; init; }
 
+    /// <summary>Microseconds one loose gem adds to a physics step (a pile of 20 falling and settling, less the level
+    /// at rest).</summary>
+    public required double PhysicsMicrosecondsPerBodyStep { get; init; }
+
     /// <summary>Fusions per round, to show that the gems did fuse.</summary>
     public required double FusionsPerRound { get; init; }
 
@@ -81,6 +85,10 @@ public sealed record BenchReport
     /// <summary>Games the moves took, each begun with a level scene load.</summary>
     public required int MoveGames { get; init; }
 
-    /// <summary>Collections while the moves were played: the loads of their games and the bot's own choosing included.</summary>
+    /// <summary>Gen-0 collections that came during the moves' own frames.</summary>
     public required int MoveGen0Collections { get; init; }
+
+    /// <summary>Gen-0 collections of the whole run of moves: the loads of their games and the bot's own choosing
+    /// included.</summary>
+    public required int MoveRunGen0Collections { get; init; }
 }

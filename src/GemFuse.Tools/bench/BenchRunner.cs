@@ -16,6 +16,9 @@ public sealed class BenchRunner
 {
     private const string SettingKey = "benchWrite";
 
+    /// <summary>The host's fixed physics step.</summary>
+    private const double PhysicsStepSeconds = 0.02;
+
     private readonly GameContent _content;
     private readonly TimeProvider _clock;
     private readonly string _scene;
@@ -42,6 +45,7 @@ public sealed class BenchRunner
         using var heartsLog = new GameLog();
         var refilling = MeasureRest(budget with { Frames = Math.Max(1, budget.Frames / 5) }, spentHearts: 2, StoredSettings.Open(heartsFolder, heartsLog));
         var fusing = MeasureFusing(budget);
+        var physicsPerBody = MeasurePile(budget, rest.FramesPerSecond);
         var (hintMicroseconds, hintBytes) = MeasureHint(budget);
         var writeMicroseconds = MeasureSettingWrites(budget, dataDirectory);
         var (loadMilliseconds, loadBytes) = MeasureLevelLoads(budget);
@@ -65,6 +69,7 @@ public sealed class BenchRunner
             FusingFramesPerSecond = fusing.FramesPerSecond,
             FusingBytesPerFrame = fusing.BytesPerFrame,
             FusionsPerRound = fusing.FusionsPerRound,
+            PhysicsMicrosecondsPerBodyStep = physicsPerBody,
             HintSearches = budget.HintSearches,
             HintSearchMicroseconds = hintMicroseconds,
             HintBytesPerSearch = hintBytes,
@@ -77,6 +82,7 @@ public sealed class BenchRunner
             BytesPerMove = play.BytesPerMove,
             MoveGames = play.Games,
             MoveGen0Collections = play.Gen0,
+            MoveRunGen0Collections = play.RunGen0,
         };
     }
 
@@ -157,6 +163,39 @@ public sealed class BenchRunner
             budget.FusingRounds == 0 ? 0 : (double)fusions / budget.FusingRounds);
     }
 
+    /// <summary>
+    /// What one loose gem adds to a physics step: frames with a pile of gems that cannot fuse falling and settling in
+    /// the collector, less the same level's frames at rest, per gem and per physics step (0.02 s steps in 1/60 s
+    /// frames). The step's whole share: syncing the bodies, solving, reading back and the callbacks.
+    /// </summary>
+    private double MeasurePile(BenchBudget budget, double restFramesPerSecond)
+    {
+        var frames = 0L;
+        var seconds = 0.0;
+        for (var round = -1; round < budget.FusingRounds; round++)
+        {
+            using var level = BenchLevel.Start(_content, _scene);
+            level.DropIntoCollector(budget.FusingGems, fusing: false, settleSeconds: 0);
+            var start = _clock.GetTimestamp();
+            level.Step(budget.FusingFramesPerRound);
+            var elapsed = _clock.GetElapsedTime(start).TotalSeconds;
+            if (round >= 0)
+            {
+                frames += budget.FusingFramesPerRound;
+                seconds += elapsed;
+            }
+        }
+
+        if (frames == 0 || restFramesPerSecond <= 0 || budget.FusingGems == 0)
+        {
+            return 0;
+        }
+
+        var stepsPerFrame = BenchLevel.Frame / PhysicsStepSeconds;
+        var extraPerFrame = Math.Max(0, (seconds / frames) - (1 / restFramesPerSecond));
+        return extraPerFrame * 1e6 / stepsPerFrame / budget.FusingGems;
+    }
+
     private (double Microseconds, double Bytes) MeasureHint(BenchBudget budget)
     {
         using var level = BenchLevel.Start(_content, _scene);
@@ -172,6 +211,11 @@ public sealed class BenchRunner
         var bytes = 0L;
         for (var i = 0; i < budget.HintSearches; i++)
         {
+            level.RestoreArrangement();
+
+            // In play frames pass between two hints; in one the tweens the last search started and the restore
+            // stopped go back to their pool.
+            level.Step();
             level.RestoreArrangement();
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             var start = _clock.GetTimestamp();
@@ -224,7 +268,8 @@ public sealed class BenchRunner
     }
 
     /// <summary>Moves the bot chooses, played through the pointer on fresh games of the level; only the frames of a
-    /// move count, from the press until the board takes input again, not the bot's choosing.</summary>
+    /// move count, from the press until the board takes input again, not the bot's choosing: their bytes and the
+    /// collections that came in them. The collections of the whole run (loads and choosing too) are counted apart.</summary>
     private PlayFigures MeasureMoves(BenchBudget budget)
     {
         const int MaxIdleRounds = 20;
@@ -234,6 +279,7 @@ public sealed class BenchRunner
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var gen0 = GC.CollectionCount(0);
+        var inMoves = 0;
         while (moves < budget.Moves)
         {
             using var level = BenchLevel.Start(_content, _scene, seed++);
@@ -250,8 +296,10 @@ public sealed class BenchRunner
 
                 idle = 0;
                 var allocated = GC.GetAllocatedBytesForCurrentThread();
+                var collections = GC.CollectionCount(0);
                 level.PlayMove(chain);
                 bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+                inMoves += GC.CollectionCount(0) - collections;
                 moves++;
             }
 
@@ -261,14 +309,14 @@ public sealed class BenchRunner
             }
         }
 
-        return new PlayFigures(moves, moves == 0 ? 0 : (double)bytes / moves, (int)(seed - 1), GC.CollectionCount(0) - gen0);
+        return new PlayFigures(moves, moves == 0 ? 0 : (double)bytes / moves, (int)(seed - 1), inMoves, GC.CollectionCount(0) - gen0);
     }
 
     private static double PerSecond(long count, double seconds) => seconds > 0 ? count / seconds : 0;
 
     private readonly record struct RestFigures(double FramesPerSecond, long Bytes, double BytesPerFrame, double MainThreadBytesPerFrame, int Gen0, int Gen1, int Gen2);
 
-    private readonly record struct PlayFigures(int Moves, double BytesPerMove, int Games, int Gen0);
+    private readonly record struct PlayFigures(int Moves, double BytesPerMove, int Games, int Gen0, int RunGen0);
 
     private readonly record struct FusingFigures(double FramesPerSecond, double BytesPerFrame, double FusionsPerRound);
 }

@@ -31,6 +31,28 @@ public sealed class CollisionTests
     }
 
     [Fact]
+    public void With_reused_collisions_each_side_reads_its_own_values_during_its_call_from_one_object()
+    {
+        using var host = TestHost.Create();
+        host.Physics.Gravity = Vector3.Zero;
+        host.Physics.ReusesCollisions = true;
+        var left = Ball(host, "left", new Vector3(-2f, 0f, 0f), 0.5f);
+        var right = Ball(host, "right", new Vector3(2f, 0f, 0f), 0.5f);
+        left.Body().Velocity = new Vector3(3f, 0f, 0f);
+        right.Body().Velocity = new Vector3(-3f, 0f, 0f);
+        var normalsSeen = new List<float>();
+        left.Log().OnEntry = e => normalsSeen.Add(left.Log().Collisions[^1].ContactNormal.X);
+        right.Log().OnEntry = e => normalsSeen.Add(right.Log().Collisions[^1].ContactNormal.X);
+
+        host.RunFor(2.0);
+
+        Assert.Equal(["collision-enter:right"], left.Log().Entries.Where(e => e.Contains("enter")));
+        Assert.Same(Assert.Single(left.Log().Collisions), Assert.Single(right.Log().Collisions));
+        Assert.Equal(2, normalsSeen.Count);
+        Assert.InRange(normalsSeen[0] * normalsSeen[1], -1.001f, -0.98f);
+    }
+
+    [Fact]
     public void A_ball_landing_on_a_static_floor_is_told_so_and_the_floor_too()
     {
         using var host = TestHost.Create();

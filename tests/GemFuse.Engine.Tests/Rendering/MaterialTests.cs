@@ -22,6 +22,23 @@ public sealed class MaterialTests
         Assert.Equal(new Vector4(1f, 2f, 3f, 0f), source.GetVector("_Position"));
     }
 
+    [Fact]
+    public void Copying_into_a_material_gives_it_the_source_look_and_drops_its_own_properties()
+    {
+        var source = new Material("Gem3", new Color(0.1f, 0.7f, 0.3f)) { Emission = 0.2f };
+        source.SetVector("_Tint", Vector4.One);
+        var cell = new Material("Gem1", Color.White) { Transparent = true };
+        cell.SetVector("_Old", Vector4.UnitX);
+
+        cell.CopyFrom(source);
+
+        Assert.Equal((source.Name, source.Color, source.Transparent, source.Emission), (cell.Name, cell.Color, cell.Transparent, cell.Emission));
+        Assert.Equal(Vector4.One, cell.GetVector("_Tint"));
+        Assert.False(cell.HasProperty("_Old"));
+        cell.SetVector("_Tint", Vector4.Zero);
+        Assert.Equal(Vector4.One, source.GetVector("_Tint"));
+    }
+
     [Theory]
     [InlineData(-0.5f, 0f)]
     [InlineData(0.25f, 0.25f)]

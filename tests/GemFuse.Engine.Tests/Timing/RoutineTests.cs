@@ -155,6 +155,35 @@ public sealed class RoutineTests
     }
 
     [Fact]
+    public void Delayed_calls_made_after_earlier_ones_ended_reuse_them_and_allocate_nothing()
+    {
+        var (host, probe) = Setup();
+        using var _ = host;
+        var calls = 0;
+        Action call = () => calls++;
+        void Round()
+        {
+            probe.Invoke(call, 0.05f);
+            probe.Invoke(call, 0.02f);
+            host.RunFrames(6, Frame);
+        }
+
+        var allocated = AllocationProbe.SteadyStateBytes(Round, rounds: 20, warmUpRounds: 5);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(0, host.Routines.RunningCount);
+
+        // A reused call is a call like any other: it runs once, and cancelling it by its method still works.
+        calls = 0;
+        probe.Invoke(call, 0.1f);
+        probe.Invoke(() => probe.Mark("kept"), 0.1f);
+        probe.CancelInvoke(call);
+        host.RunFrames(10, Frame);
+        Assert.Equal(0, calls);
+        Assert.Single(probe.Journal);
+    }
+
+    [Fact]
     public void Delayed_calls_die_with_their_owner()
     {
         var (host, probe) = Setup();
