@@ -54,7 +54,6 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private Surface _surface;
     private BatchKind _batch;
-    private bool _depthCleared;
 
     public UiRenderer(GameLog log, MeshCache meshes, SceneMaterials materials, DrawCounter counter)
     {
@@ -79,7 +78,6 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         var canvases = host.Ui.GetCanvasesInDrawOrder();
         var begun = false;
-        _depthCleared = false;
         for (var i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
@@ -409,13 +407,17 @@ internal sealed unsafe class UiRenderer : IDisposable
     private void DrawMeshPicture(SpriteMesh picture, UiRect rect, RlColor tint)
     {
         Flush();
-        if (!_depthCleared)
-        {
-            Rlgl.ColorMask(false, false, false, false);
-            Rlgl.ClearScreenBuffers();
-            Rlgl.ColorMask(true, true, true, true);
-            _depthCleared = true;
-        }
+
+        // The depth buffer is cleared under this picture's own rectangle only: a picture drawn earlier where this one
+        // stands (a goal's gem under a popup's star) would otherwise cut holes in its facets.
+        var left = (int)MathF.Floor(rect.X);
+        var bottom = (int)MathF.Floor(rect.Y);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(left, bottom, (int)MathF.Ceiling(rect.X + rect.Width) - left, (int)MathF.Ceiling(rect.Y + rect.Height) - bottom);
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.DisableScissorTest();
 
         var mesh = picture.Mesh;
         var reach = Reach(mesh);
