@@ -104,6 +104,23 @@ public sealed class ProgramCommandsTests
         }
     }
 
+    [Theory]
+    [InlineData("greedy")]
+    [InlineData("lookahead")]
+    public void A_run_on_four_worker_processes_prints_what_one_job_prints(string bot)
+    {
+        string[] args = ["bot", "--levels", "1,12", "--games", "2", "--seed", "9", "--json", "--bot", bot];
+
+        var one = ProgramRun.Of([.. args, "--jobs", "1"]);
+        var four = ProgramRun.Of([.. args, "--jobs", "4"]);
+
+        Assert.Equal((0, string.Empty), (one.ExitCode, one.Error));
+        Assert.Equal((0, string.Empty), (four.ExitCode, four.Error));
+        Assert.Equal(one.Output, four.Output);
+        using var document = JsonDocument.Parse(four.Output);
+        Assert.Equal(bot, document.RootElement.GetProperty("bot").GetString());
+    }
+
     [Fact]
     public void The_bot_table_ends_with_the_verdict()
     {
