@@ -428,7 +428,7 @@ internal sealed class BotCommand
         output.WriteLine(System.Text.Encoding.UTF8.GetString(stream.ToArray()));
     }
 
-    private static List<(int From, int To)>? ParseLevels(ArgumentResult result)
+    internal static List<(int From, int To)>? ParseLevels(ArgumentResult result)
     {
         const string Shape = "--levels must look like 3, 1-30 or 1-5,10, with level numbers from 1";
         var ranges = new List<(int From, int To)>();
@@ -474,7 +474,7 @@ internal sealed class BotCommand
         return new BotWorkerLaunch(host, [assembly, .. worker]);
     }
 
-    private static int? ParseJobs(ArgumentResult result)
+    internal static int? ParseJobs(ArgumentResult result)
     {
         if (int.TryParse(ProgramCommandLine.SingleToken(result), NumberStyles.None, CultureInfo.InvariantCulture, out var jobs) && jobs is > 0 and <= BotOptions.MaxJobs)
         {
@@ -499,7 +499,7 @@ internal sealed class BotCommand
         }
     }
 
-    private static int? ParseGames(ArgumentResult result)
+    internal static int? ParseGames(ArgumentResult result)
     {
         if (int.TryParse(ProgramCommandLine.SingleToken(result), NumberStyles.None, CultureInfo.InvariantCulture, out var games) && games is > 0 and <= BotOptions.MaxGames)
         {
@@ -510,7 +510,7 @@ internal sealed class BotCommand
         return null;
     }
 
-    private static ulong? ParseSeed(ArgumentResult result)
+    internal static ulong? ParseSeed(ArgumentResult result)
     {
         if (ulong.TryParse(ProgramCommandLine.SingleToken(result), NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
         {
