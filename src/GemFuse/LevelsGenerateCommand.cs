@@ -49,7 +49,7 @@ internal sealed class LevelsGenerateCommand
 
     private readonly Option<bool> _counts = new("--counts")
     {
-        Description = "Let the goal counts change too, where the budget alone cannot reach the band.",
+        Description = "Let the goal counts move a little too, where no budget reaches the band.",
     };
 
     private readonly Option<string?> _out = new("--out")
@@ -137,7 +137,6 @@ internal sealed class LevelsGenerateCommand
     {
         ArgumentNullException.ThrowIfNull(parsed);
         var ranges = parsed.GetValue(_levels) ?? [];
-        var counts = parsed.GetValue(_counts);
         return Run(parsed, output, error, (content, curve) =>
         {
             var levels = new List<(LevelFile, string, bool)>();
@@ -145,7 +144,7 @@ internal sealed class LevelsGenerateCommand
             {
                 var scene = content.SceneOfLevel(level) ?? throw new UsageException(string.Create(CultureInfo.InvariantCulture, $"--levels asks for level {level}, but the scene list holds levels 1 to {content.LevelCount}"));
                 BandOf(curve, level);
-                levels.Add((content.Levels[scene], "as it is", counts));
+                levels.Add((content.Levels[scene], "kept", false));
             }
 
             return levels;
@@ -155,7 +154,7 @@ internal sealed class LevelsGenerateCommand
     private static DifficultyBand BandOf(DifficultyCurve curve, int level) =>
         curve.Band(level) ?? throw new UsageException(string.Create(CultureInfo.InvariantCulture, $"the difficulty curve has no band for level {level}"));
 
-    private int Run(ParseResult parsed, TextWriter output, TextWriter error, Func<GameContent, DifficultyCurve, List<(LevelFile Level, string Outline, bool CountsMayChange)>> pick, ulong seed)
+    private int Run(ParseResult parsed, TextWriter output, TextWriter error, Func<GameContent, DifficultyCurve, List<(LevelFile Level, string Outline, bool IsNew)>> pick, ulong seed)
     {
         var directory = parsed.GetValue(_content) ?? GameContentPaths.ShippedContentDirectory;
         var outDirectory = parsed.GetValue(_out)!;
@@ -171,7 +170,7 @@ internal sealed class LevelsGenerateCommand
 
         GameContent content;
         DifficultyCurve curve;
-        List<(LevelFile Level, string Outline, bool CountsMayChange)> picked;
+        List<(LevelFile Level, string Outline, bool IsNew)> picked;
         try
         {
             content = GameContent.Load(directory);
@@ -190,7 +189,8 @@ internal sealed class LevelsGenerateCommand
             return ExitCodes.Usage;
         }
 
-        var tunings = picked.Select(p => new LevelTuning(p.Level, p.Level.Data.level, curve.Band(p.Level.Data.level)!, p.CountsMayChange, botSeed, LevelGenerator.LevelSeed(seed, 0), games)).ToList();
+        var counts = parsed.GetResult(_counts) is not null && parsed.GetValue(_counts);
+        var tunings = picked.Select(p => new LevelTuning(p.Level, p.Level.Data.level, curve.Band(p.Level.Data.level)!, counts, p.IsNew, botSeed, LevelGenerator.LevelSeed(seed, 0), games)).ToList();
         var pool = jobs > 1 ? new BotWorkerPool(BotCommand.WorkerLaunch(), Path.GetFullPath(directory), jobs) : null;
         LevelTuner.TuneAll(tunings, new BotRunner(content), pool, (round, done) =>
             error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name} levels: round {round}, {done} of {tunings.Count} levels tuned")));

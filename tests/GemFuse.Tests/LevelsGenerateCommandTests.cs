@@ -32,7 +32,7 @@ public sealed class LevelsGenerateCommandTests
     }
 
     [Theory]
-    [InlineData("--from 40 would leave a gap: the base content ends at level", "levels", "generate", "--from", "40", "--count", "1", "--out", "x")]
+    [InlineData("--from 140 would leave a gap: the base content ends at level", "levels", "generate", "--from", "140", "--count", "1", "--out", "x")]
     [InlineData("--levels asks for level 500, but the scene list holds levels 1 to", "levels", "tune", "--levels", "500", "--out", "x")]
     [InlineData("--count must be a whole number from 1 to 1000", "levels", "generate", "--from", "31", "--count", "0", "--out", "x")]
     [InlineData("--out", "levels", "generate", "--from", "31", "--count", "1")]

@@ -8,7 +8,7 @@ namespace GemFuse.Tools.Generate;
 /// Tunes one level to its band with the casual bot, in rounds that a driver batches over many levels. A calibration
 /// round plays the level with a budget far above need: a game won by move k would also be won with any budget of k or
 /// more (the budget changes nothing before it runs out), so that one round gives the win rate at every budget. When
-/// the goal counts may change, they are first scaled until a median game is about as long as the curve asks. Then the
+/// the level is new, its goal counts are first scaled until a median game is about as long as the curve asks. Then the
 /// budget is the one whose rate on the check games lies in the band and whose rate over all the games lies nearest the
 /// band's centre, and a check round plays the check games with that budget to confirm it.
 /// </summary>
@@ -20,6 +20,7 @@ public sealed class LevelTuning
 
     private readonly int _levelNumber;
     private readonly bool _countsMayChange;
+    private readonly bool _fitLength;
     private readonly ulong _checkSeed;
     private readonly ulong _extraSeed;
     private readonly int _games;
@@ -30,11 +31,12 @@ public sealed class LevelTuning
     /// <param name="level">The level to tune; its board, models and goal models stay.</param>
     /// <param name="levelNumber">Its number in the level list.</param>
     /// <param name="band">What the curve asks of it.</param>
-    /// <param name="countsMayChange">The goal counts may be scaled, not only the budget.</param>
+    /// <param name="countsMayChange">The goal counts may be nudged where no budget reaches the band.</param>
+    /// <param name="fitLength">The goal counts are first scaled to the curve's median game length (a new level).</param>
     /// <param name="checkSeed">The seed of the balance table the level must pass.</param>
     /// <param name="extraSeed">A second seed, whose games steer the budget to the band's centre.</param>
     /// <param name="games">Games per seed.</param>
-    public LevelTuning(LevelFile level, int levelNumber, DifficultyBand band, bool countsMayChange, ulong checkSeed, ulong extraSeed, int games)
+    public LevelTuning(LevelFile level, int levelNumber, DifficultyBand band, bool countsMayChange, bool fitLength, ulong checkSeed, ulong extraSeed, int games)
     {
         ArgumentNullException.ThrowIfNull(level);
         ArgumentNullException.ThrowIfNull(band);
@@ -42,7 +44,8 @@ public sealed class LevelTuning
         Level = level;
         _levelNumber = levelNumber;
         Band = band;
-        _countsMayChange = countsMayChange;
+        _countsMayChange = countsMayChange || fitLength;
+        _fitLength = fitLength;
         _checkSeed = checkSeed;
         _extraSeed = extraSeed;
         _games = games;
@@ -156,7 +159,7 @@ public sealed class LevelTuning
     private void TakeCalibration(IReadOnlyList<BotGame> games)
     {
         var need = games.Select(g => g.Won ? g.MovesUsed : int.MaxValue).ToArray();
-        if (_countsMayChange && _lengthRounds < MaxLengthRounds)
+        if (_fitLength && _lengthRounds < MaxLengthRounds)
         {
             var sorted = need.Order().ToArray();
             var median = sorted[sorted.Length / 2];

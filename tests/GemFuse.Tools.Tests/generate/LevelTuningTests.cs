@@ -10,8 +10,8 @@ public sealed class LevelTuningTests
 
     private static BotGame Lost(int moves) => new(false, moves, 0, []);
 
-    private static LevelTuning Tuning(double low, double high, bool countsMayChange = false) =>
-        new(GameContent.LoadShipped().Levels["Level03"], 3, new DifficultyBand(3, low, high, 10), countsMayChange, checkSeed: 1, extraSeed: 2, games: 10);
+    private static LevelTuning Tuning(double low, double high, bool isNew = false) =>
+        new(GameContent.LoadShipped().Levels["Level03"], 3, new DifficultyBand(3, low, high, 10), countsMayChange: false, fitLength: isNew, checkSeed: 1, extraSeed: 2, games: 10);
 
     [Fact]
     public void One_round_with_a_wide_budget_sets_the_budget_and_a_check_round_confirms_it()
@@ -49,9 +49,9 @@ public sealed class LevelTuningTests
     }
 
     [Fact]
-    public void Goal_counts_that_may_change_are_scaled_to_the_curve_s_game_length_first()
+    public void A_new_level_s_goal_counts_are_scaled_to_the_curve_s_game_length_first()
     {
-        var tuning = Tuning(0.55, 0.75, countsMayChange: true);
+        var tuning = Tuning(0.55, 0.75, isNew: true);
         var before = tuning.Level.Data.GemOptionsList.Select(g => g.targetGemCount).ToArray();
 
         // Median game of 20 moves where the curve asks 10: the counts are halved and calibrated again.
