@@ -222,6 +222,11 @@ internal sealed class LevelsGenerateCommand
             {
                 output.WriteLine($"{level.Name} {fault}");
             }
+
+            if (t.Notes.Count > 0)
+            {
+                error.WriteLine($"{name} levels: {level.Name}: {string.Join("; ", t.Notes)}");
+            }
         }
 
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{tunings.Count} levels written to {outDirectory}; {tunings.Count - missed} in their band, {faults} broken invariants"));

@@ -9,7 +9,7 @@ namespace GemFuse.Tools.Generate;
 /// round plays the level with a budget far above need: a game won by move k would also be won with any budget of k or
 /// more (the budget changes nothing before it runs out), so that one round gives the win rate at every budget. When
 /// the level is new, its goal counts are first scaled until a median game is about as long as the curve asks. Then the
-/// budget is the one whose rate on the check games lies in the band and whose rate over all the games lies nearest the
+/// budget is the one whose rate on the check games lies in the band and whose rates on both seeds lie nearest the
 /// band's centre, and a check round plays the check games with that budget to confirm it.
 /// </summary>
 public sealed class LevelTuning
@@ -128,7 +128,7 @@ public sealed class LevelTuning
         var rate = games.Count(g => g.Won) / (double)games.Count;
         Level = Level.WithBudget(budget);
         CheckRate = rate;
-        MedianMoves = Median(games.Select(g => (double)g.MovesUsed));
+        MedianMoves = BotRunner.Median(games.Select(g => (double)g.MovesUsed));
         _triedBudgets.Add(budget);
         if (Band.Holds(rate))
         {
@@ -206,11 +206,5 @@ public sealed class LevelTuning
         }
 
         _checkedBudget = best ?? nearest;
-    }
-
-    private static double Median(IEnumerable<double> values)
-    {
-        var sorted = values.Order().ToArray();
-        return sorted.Length == 0 ? 0 : sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[(sorted.Length / 2) - 1] + sorted[sorted.Length / 2]) / 2;
     }
 }
