@@ -13,8 +13,8 @@ using GemFuse.Tools.Soak;
 namespace GemFuse;
 
 /// <summary>
-/// "gemfuse bot": plays levels headless through the pointer, as a player would, and prints per level the win rate,
-/// the median moves and coins, and every broken promise of the game (exit code 1 then). With --soak it plays the
+/// "gemfuse bot": plays levels headless through the pointer, as a casual or a skilled player would, on all cores, and
+/// prints per level the win rate, the median moves and coins, and every broken promise of the game (exit code 1 then). With --soak it plays the
 /// whole game back to back instead, for a number of moves or minutes, and reports the moves, the faults and the memory.
 /// </summary>
 internal sealed class BotCommand
