@@ -9,12 +9,16 @@ namespace GemFuse.Tools.Generate;
 /// round plays the level with a budget far above need: a game won by move k would also be won with any budget of k or
 /// more (the budget changes nothing before it runs out), so that one round gives the win rate at every budget. When
 /// the level is new, its goal counts are first scaled until a median game is about as long as the curve asks. Then the
-/// budget is the one whose rate on the check games lies in the band and whose rates on both seeds lie nearest the
-/// band's centre, and a check round plays the check games with that budget to confirm it.
+/// budget is the one whose rate on the check games lies in the band and whose rate on the second seed's (more) games
+/// lies nearest the band's centre, and a check round plays the check games with that budget to confirm it.
 /// </summary>
 public sealed class LevelTuning
 {
     public const int MaxRounds = 10;
+
+    /// <summary>The second seed plays this many times the check games: its rate is the estimate of the level's true
+    /// one, so the budget lands near the band's centre for any seed, not only for the check games.</summary>
+    public const int ExtraGamesPerGame = 2;
     private const int MaxLengthRounds = 4;
     private const double LengthTolerance = 0.15;
 
@@ -35,7 +39,7 @@ public sealed class LevelTuning
     /// <param name="fitLength">The goal counts are first scaled to the curve's median game length (a new level).</param>
     /// <param name="checkSeed">The seed of the balance table the level must pass.</param>
     /// <param name="extraSeed">A second seed, whose games steer the budget to the band's centre.</param>
-    /// <param name="games">Games per seed.</param>
+    /// <param name="games">Check games; the second seed plays <see cref="ExtraGamesPerGame"/> times as many.</param>
     public LevelTuning(LevelFile level, int levelNumber, DifficultyBand band, bool countsMayChange, bool fitLength, ulong checkSeed, ulong extraSeed, int games)
     {
         ArgumentNullException.ThrowIfNull(level);
@@ -85,7 +89,7 @@ public sealed class LevelTuning
 
         if (_checkedBudget is null)
         {
-            for (var game = 0; game < _games; game++)
+            for (var game = 0; game < ExtraGamesPerGame * _games; game++)
             {
                 requests.Add(new BotGameRequest(level, _levelNumber, BotRunner.GameSeed(_extraSeed, _levelNumber, game), BotPersona.Greedy));
             }
@@ -180,7 +184,7 @@ public sealed class LevelTuning
         for (var budget = 1; budget <= CalibrationBudget; budget++)
         {
             var check = need.Take(_games).Count(n => n <= budget) / (double)_games;
-            var all = need.Count(n => n <= budget) / (double)need.Length;
+            var extra = need.Skip(_games).Count(n => n <= budget) / (double)(need.Length - _games);
             var outside = Band.PointsOutside(check);
             if (outside < nearestOutside)
             {
@@ -188,7 +192,7 @@ public sealed class LevelTuning
                 nearest = budget;
             }
 
-            var distance = Math.Abs(all - Band.Centre) + Math.Abs(check - Band.Centre);
+            var distance = Math.Abs(extra - Band.Centre) + (0.5 * Math.Abs(check - Band.Centre));
             if (Band.Holds(check) && distance < bestDistance)
             {
                 bestDistance = distance;

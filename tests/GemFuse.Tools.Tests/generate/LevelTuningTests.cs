@@ -18,11 +18,11 @@ public sealed class LevelTuningTests
     {
         var tuning = Tuning(0.6, 0.8);
         var calibration = tuning.NextGames();
-        Assert.Equal(20, calibration.Count);
+        Assert.Equal(30, calibration.Count);
         Assert.All(calibration, r => Assert.Equal(30, r.Level.Data.moveCount));
 
-        // Games that need 8 to 17 moves, twice over (check games, then the second seed's).
-        tuning.Take([.. Enumerable.Range(0, 20).Select(i => Won(8 + (i % 10)))]);
+        // Games that need 8 to 17 moves, three times over (check games, then the second seed's).
+        tuning.Take([.. Enumerable.Range(0, 30).Select(i => Won(8 + (i % 10)))]);
         var check = tuning.NextGames();
 
         // A budget of 14 wins 7 of 10, the centre of the band, on both seeds.
@@ -39,7 +39,7 @@ public sealed class LevelTuningTests
     public void A_check_outside_the_band_moves_the_budget_a_step_and_a_fault_is_kept()
     {
         var tuning = Tuning(0.6, 0.8);
-        tuning.Take([.. Enumerable.Range(0, 20).Select(i => Won(8 + (i % 10)))]);
+        tuning.Take([.. Enumerable.Range(0, 30).Select(i => Won(8 + (i % 10)))]);
 
         tuning.Take([.. Enumerable.Range(0, 10).Select(i => i < 3 ? Won(9) : new BotGame(false, 14, 0, i == 9 ? ["the board broke"] : []))]);
 
@@ -55,7 +55,7 @@ public sealed class LevelTuningTests
         var before = tuning.Level.Data.GemOptionsList.Select(g => g.targetGemCount).ToArray();
 
         // Median game of 20 moves where the curve asks 10: the counts are halved and calibrated again.
-        tuning.Take([.. Enumerable.Range(0, 20).Select(_ => Won(20))]);
+        tuning.Take([.. Enumerable.Range(0, 30).Select(_ => Won(20))]);
 
         Assert.Equal(before.Select(c => (int)Math.Round(c * 0.5)), tuning.Level.Data.GemOptionsList.Select(g => g.targetGemCount));
         Assert.All(tuning.NextGames(), r => Assert.Equal(30, r.Level.Data.moveCount));
