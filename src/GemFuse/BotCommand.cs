@@ -13,8 +13,8 @@ using GemFuse.Tools.Soak;
 namespace GemFuse;
 
 /// <summary>
-/// "gemfuse bot": plays levels headless through the pointer, as a player would, and prints per level the win rate,
-/// the median moves and coins, and every broken promise of the game (exit code 1 then). With --soak it plays the
+/// "gemfuse bot": plays levels headless through the pointer, as a casual or a skilled player would, on all cores, and
+/// prints per level the win rate, the median moves and coins, and every broken promise of the game (exit code 1 then). With --soak it plays the
 /// whole game back to back instead, for a number of moves or minutes, and reports the moves, the faults and the memory.
 /// </summary>
 internal sealed class BotCommand
@@ -43,6 +43,26 @@ internal sealed class BotCommand
     private readonly Option<bool> _json = new("--json")
     {
         Description = "Print one JSON object with a \"levels\" array instead of the table (with --soak: the soak's report).",
+    };
+
+    private readonly Option<int?> _jobs = new("--jobs")
+    {
+        Description = "Games played at once, each in a process of its own; the results are those of one job. Default: the number of processors.",
+        HelpName = "N",
+        CustomParser = ParseJobs,
+    };
+
+    private readonly Option<BotPersona?> _bot = new("--bot")
+    {
+        Description = "Who plays: greedy (a casual player: the chain that counts most now) or lookahead (a skilled player: plays each chain out a few moves ahead). Default: greedy.",
+        HelpName = "greedy|lookahead",
+        CustomParser = ParsePersona,
+    };
+
+    private readonly Option<bool> _worker = new("--worker")
+    {
+        Description = "Serve the games of a parallel run over standard input and output.",
+        Hidden = true,
     };
 
     private readonly Option<string?> _content = new("--content")
@@ -86,6 +106,9 @@ internal sealed class BotCommand
             _games,
             _seed,
             _json,
+            _jobs,
+            _bot,
+            _worker,
             _content,
             _soak,
             _minutes,
@@ -107,6 +130,9 @@ internal sealed class BotCommand
             Games = result.GetValue(_games) ?? BotOptions.DefaultGames,
             Seed = result.GetValue(_seed) ?? BotOptions.DefaultSeed,
             Json = result.GetValue(_json),
+            Jobs = result.GetValue(_jobs) ?? Math.Clamp(Environment.ProcessorCount, 1, BotOptions.MaxJobs),
+            Persona = result.GetValue(_bot) ?? BotPersona.Greedy,
+            Worker = result.GetValue(_worker),
             ContentDirectory = result.GetValue(_content),
             Soak = result.GetValue(_soak),
             Minutes = result.GetValue(_minutes),
@@ -144,6 +170,12 @@ internal sealed class BotCommand
             return RunSoak(options, content, output, error);
         }
 
+        if (options.Worker)
+        {
+            BotWorker.Serve(content, Console.In, output);
+            return ExitCodes.Success;
+        }
+
         var levels = new List<int>();
         foreach (var (from, to) in options.Levels ?? [(1, content.LevelCount)])
         {
@@ -163,23 +195,22 @@ internal sealed class BotCommand
         }
 
         var runner = new BotRunner(content);
-        var reports = new List<BotLevelReport>();
         if (!options.Json)
         {
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{ProgramCommandLine.ProgramName} bot: {levels.Count} levels, {options.Games} games each, seed {options.Seed}"));
+            var who = options.Persona == BotPersona.Greedy ? string.Empty : $", {options.Persona.ToString().ToLowerInvariant()} player";
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{ProgramCommandLine.ProgramName} bot: {levels.Count} levels, {options.Games} games each, seed {options.Seed}{who}"));
             output.WriteLine("level  scene          games  win rate  median moves  median coins  faults");
         }
 
-        foreach (var level in levels)
+        var pool = options.Jobs > 1 ? new BotWorkerPool(WorkerLaunch(), Path.GetFullPath(directory), options.Jobs) : null;
+        var reports = runner.RunLevels(levels, options.Games, options.Seed, options.Persona, pool, report =>
         {
-            var report = runner.RunLevel(level, options.Games, options.Seed);
-            reports.Add(report);
             if (!options.Json)
             {
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"{report.Level,5}  {report.Scene,-13}  {report.Games,5}  {report.WinRate * 100,7:0}%  {report.MedianMoves,12:0.#}  {report.MedianCoins,12:0.#}  {report.Faults.Count,6}"));
             }
-        }
+        });
 
         var faults = reports.Sum(r => r.Faults.Count);
         if (options.Json)
@@ -371,7 +402,7 @@ internal sealed class BotCommand
         output.WriteLine(System.Text.Encoding.UTF8.GetString(stream.ToArray()));
     }
 
-    private static void WriteJson(TextWriter output, BotOptions options, List<BotLevelReport> reports)
+    private static void WriteJson(TextWriter output, BotOptions options, IReadOnlyList<BotLevelReport> reports)
     {
         using var stream = new MemoryStream();
         using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
@@ -379,6 +410,7 @@ internal sealed class BotCommand
             writer.WriteStartObject();
             writer.WriteNumber("seed", options.Seed);
             writer.WriteNumber("games", options.Games);
+            writer.WriteString("bot", options.Persona.ToString().ToLowerInvariant());
             writer.WriteStartArray("levels");
             foreach (var report in reports)
             {
@@ -406,7 +438,7 @@ internal sealed class BotCommand
         output.WriteLine(System.Text.Encoding.UTF8.GetString(stream.ToArray()));
     }
 
-    private static List<(int From, int To)>? ParseLevels(ArgumentResult result)
+    internal static List<(int From, int To)>? ParseLevels(ArgumentResult result)
     {
         const string Shape = "--levels must look like 3, 1-30 or 1-5,10, with level numbers from 1";
         var ranges = new List<(int From, int To)>();
@@ -434,7 +466,51 @@ internal sealed class BotCommand
         return ranges;
     }
 
-    private static int? ParseGames(ArgumentResult result)
+    /// <summary>How this program starts itself as a worker: its own executable when it runs as one, else the dotnet
+    /// host with the program's assembly.</summary>
+    internal static BotWorkerLaunch WorkerLaunch()
+    {
+        string[] worker = ["bot", "--worker"];
+        var process = Environment.ProcessPath;
+        if (process is not null && Path.GetFileNameWithoutExtension(process).Equals(ProgramCommandLine.ProgramName, StringComparison.OrdinalIgnoreCase))
+        {
+            return new BotWorkerLaunch(process, worker);
+        }
+
+        // Run by the dotnet host, the program's assembly lies in the application's folder.
+        var assembly = Path.Combine(AppContext.BaseDirectory, typeof(BotCommand).Assembly.GetName().Name + ".dll");
+        var host = process is not null && Path.GetFileNameWithoutExtension(process).Equals("dotnet", StringComparison.OrdinalIgnoreCase)
+            ? process
+            : Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } named ? named : "dotnet";
+        return new BotWorkerLaunch(host, [assembly, .. worker]);
+    }
+
+    internal static int? ParseJobs(ArgumentResult result)
+    {
+        if (int.TryParse(ProgramCommandLine.SingleToken(result), NumberStyles.None, CultureInfo.InvariantCulture, out var jobs) && jobs is > 0 and <= BotOptions.MaxJobs)
+        {
+            return jobs;
+        }
+
+        result.AddError($"--jobs must be a whole number from 1 to {BotOptions.MaxJobs.ToString(CultureInfo.InvariantCulture)}");
+        return null;
+    }
+
+    private static BotPersona? ParsePersona(ArgumentResult result)
+    {
+        switch (ProgramCommandLine.SingleToken(result))
+        {
+            case "greedy":
+                return BotPersona.Greedy;
+            case "lookahead":
+                return BotPersona.Lookahead;
+            default:
+                result.AddError("--bot must be greedy or lookahead");
+                return null;
+        }
+    }
+
+    internal static int? ParseGames(ArgumentResult result)
     {
         if (int.TryParse(ProgramCommandLine.SingleToken(result), NumberStyles.None, CultureInfo.InvariantCulture, out var games) && games is > 0 and <= BotOptions.MaxGames)
         {
@@ -445,7 +521,7 @@ internal sealed class BotCommand
         return null;
     }
 
-    private static ulong? ParseSeed(ArgumentResult result)
+    internal static ulong? ParseSeed(ArgumentResult result)
     {
         if (ulong.TryParse(ProgramCommandLine.SingleToken(result), NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
         {
@@ -500,6 +576,10 @@ internal sealed class BotCommand
         else if (soak && (result.GetResult(_levels) is not null || result.GetResult(_games) is not null))
         {
             result.AddError("--soak plays the stored level and onwards; it takes no --levels or --games");
+        }
+        else if (soak && (result.GetResult(_jobs) is not null || result.GetResult(_bot) is not null))
+        {
+            result.AddError("--soak plays one game flow with the casual player; it takes no --jobs or --bot");
         }
     }
 

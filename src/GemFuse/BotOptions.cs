@@ -7,6 +7,7 @@ internal sealed record BotOptions
     public const ulong DefaultSeed = 1;
     public const int MaxGames = 100_000;
     public const double MaxMinutes = 7 * 24 * 60;
+    public const int MaxJobs = 1024;
 
     /// <summary>Inclusive ranges of level numbers; none means every level of the scene list.</summary>
     public IReadOnlyList<(int From, int To)>? Levels { get; init; }
@@ -16,6 +17,14 @@ internal sealed record BotOptions
     public ulong Seed { get; init; } = DefaultSeed;
 
     public bool Json { get; init; }
+
+    /// <summary>Games played at once, each in a worker process of its own; 1 plays them here, one after the other.</summary>
+    public int Jobs { get; init; } = 1;
+
+    public GemFuse.Tools.Bot.BotPersona Persona { get; init; }
+
+    /// <summary>Serve games to a parallel run over standard input and output (started by the run itself).</summary>
+    public bool Worker { get; init; }
 
     /// <summary>A content folder other than the one shipped next to the program.</summary>
     public string? ContentDirectory { get; init; }

@@ -31,6 +31,8 @@ internal static class Program
         commandLine.Root.SetAction(parsed => GameLauncher.Run(commandLine.ReadOptions(parsed), error));
         commandLine.Bot.Command.SetAction(parsed => BotCommand.Run(commandLine.Bot.ReadOptions(parsed), output, error));
         commandLine.LevelsCheck.Check.SetAction(parsed => LevelsCheckCommand.Run(commandLine.LevelsCheck.ReadDirectory(parsed), output, error));
+        commandLine.LevelsGenerate.Generate.SetAction(parsed => commandLine.LevelsGenerate.RunGenerate(parsed, output, error));
+        commandLine.LevelsGenerate.Tune.SetAction(parsed => commandLine.LevelsGenerate.RunTune(parsed, output, error));
 
         // Help and version print and end; anything else reaches the launcher, which reports its own failures.
         // No Ctrl+C hook: the window closes the way the desktop closes windows.

@@ -116,6 +116,10 @@ internal sealed class ProgramCommandLine
         Root.SetAction(NotWired);
         Bot.Command.SetAction(NotWired);
         LevelsCheck.Check.SetAction(NotWired);
+        LevelsCheck.Command.Subcommands.Add(LevelsGenerate.Generate);
+        LevelsCheck.Command.Subcommands.Add(LevelsGenerate.Tune);
+        LevelsGenerate.Generate.SetAction(NotWired);
+        LevelsGenerate.Tune.SetAction(NotWired);
     }
 
     public RootCommand Root { get; }
@@ -125,6 +129,9 @@ internal sealed class ProgramCommandLine
 
     /// <summary>The "levels check" command.</summary>
     public LevelsCheckCommand LevelsCheck { get; } = new();
+
+    /// <summary>The "levels generate" and "levels tune" commands.</summary>
+    public LevelsGenerateCommand LevelsGenerate { get; } = new();
 
     // Response files are off: every argument means what it says.
     public ParseResult Parse(IReadOnlyList<string> args) =>

@@ -147,6 +147,23 @@ public sealed class ProgramCommandsTests
         }
     }
 
+    [Theory]
+    [InlineData("greedy")]
+    [InlineData("lookahead")]
+    public void A_run_on_four_worker_processes_prints_what_one_job_prints(string bot)
+    {
+        string[] args = ["bot", "--levels", "1,12", "--games", "2", "--seed", "9", "--json", "--bot", bot];
+
+        var one = ProgramRun.Of([.. args, "--jobs", "1"]);
+        var four = ProgramRun.Of([.. args, "--jobs", "4"]);
+
+        Assert.Equal((0, string.Empty), (one.ExitCode, one.Error));
+        Assert.Equal((0, string.Empty), (four.ExitCode, four.Error));
+        Assert.Equal(one.Output, four.Output);
+        using var document = JsonDocument.Parse(four.Output);
+        Assert.Equal(bot, document.RootElement.GetProperty("bot").GetString());
+    }
+
     [Fact]
     public void The_bot_table_ends_with_the_verdict()
     {
@@ -162,10 +179,10 @@ public sealed class ProgramCommandsTests
     [Fact]
     public void The_bot_refuses_levels_the_scene_list_does_not_hold()
     {
-        var run = ProgramRun.Of("bot", "--levels", "29-31");
+        var run = ProgramRun.Of("bot", "--levels", "99-101");
 
         Assert.Equal(2, run.ExitCode);
-        Assert.Equal("gemfuse: --levels asks for level 31, but the scene list holds levels 1 to 30", Assert.Single(run.ErrorLines));
+        Assert.Equal("gemfuse: --levels asks for level 101, but the scene list holds levels 1 to 100", Assert.Single(run.ErrorLines));
     }
 
     [Fact]
@@ -174,7 +191,7 @@ public sealed class ProgramCommandsTests
         var run = ProgramRun.Of("levels", "check");
 
         Assert.Equal(0, run.ExitCode);
-        Assert.Equal("32 files checked, no problems", run.Output.Trim());
+        Assert.Equal("102 files checked, no problems", run.Output.Trim());
     }
 
     [Fact]
@@ -183,7 +200,7 @@ public sealed class ProgramCommandsTests
         using var temp = new TempDirectory();
         Copy(Path.Combine(AppContext.BaseDirectory, "content"), temp.Path);
         File.WriteAllText(Path.Combine(temp.Path, "levels", "Level02.json"), "[]");
-        File.WriteAllText(Path.Combine(temp.Path, "tuning.json"), File.ReadAllText(Path.Combine(temp.Path, "tuning.json")).Replace("\"levelLoopStartLevel\": 6", "\"levelLoopStartLevel\": 60", StringComparison.Ordinal));
+        File.WriteAllText(Path.Combine(temp.Path, "tuning.json"), File.ReadAllText(Path.Combine(temp.Path, "tuning.json")).Replace("\"levelLoopStartLevel\": 6", "\"levelLoopStartLevel\": 160", StringComparison.Ordinal));
 
         var run = ProgramRun.Of("levels", "check", temp.Path);
 
@@ -191,8 +208,8 @@ public sealed class ProgramCommandsTests
         Assert.Equal(
             [
                 "content/levels/Level02.json: $: expected an object, found a list",
-                "content/tuning.json: $.levelLoopStartLevel: level 60 is not in levelsStr, so the loop would have no start",
-                "32 files checked, 2 problems",
+                "content/tuning.json: $.levelLoopStartLevel: level 160 is not in levelsStr, so the loop would have no start",
+                "102 files checked, 2 problems",
             ],
             run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
 

@@ -11,6 +11,7 @@ public sealed class SoakAndReplayCommandTests
     [InlineData("--minutes and --moves go with --soak", "bot", "--minutes", "1")]
     [InlineData("--soak plays the stored level and onwards; it takes no --levels or --games", "bot", "--soak", "--moves", "5", "--levels", "1-3")]
     [InlineData("--record goes with --soak", "bot", "--record", "run.trace")]
+    [InlineData("--soak plays one game flow with the casual player; it takes no --jobs or --bot", "bot", "--soak", "--moves", "5", "--jobs", "4")]
     [InlineData("--moves must be a whole number from 1", "bot", "--soak", "--moves", "0")]
     [InlineData("--moves must be a whole number from 1", "bot", "--soak", "--moves", "many")]
     [InlineData("--minutes must be a number of minutes above 0", "bot", "--soak", "--minutes", "-2")]

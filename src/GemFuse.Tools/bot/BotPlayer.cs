@@ -36,10 +36,15 @@ public sealed class BotPlayer
 
     private static readonly (int X, int Y)[] Neighbours = [(-1, -1), (-1, 0), (-1, 1), (0, -1), (0, 1), (1, -1), (1, 0), (1, 1)];
 
-    public BotPlayer(GameHost host)
+    private readonly ChainChooser? _chooser;
+
+    /// <param name="host">The host with the level loaded.</param>
+    /// <param name="chooser">Picks the chains; none plays by <see cref="ChooseChain"/>.</param>
+    public BotPlayer(GameHost host, ChainChooser? chooser = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         Host = host;
+        _chooser = chooser;
     }
 
     public GameHost Host { get; }
@@ -373,7 +378,7 @@ public sealed class BotPlayer
                 continue;
             }
 
-            var chain = ChooseChain();
+            var chain = _chooser is null ? ChooseChain() : _chooser.Choose();
             if (chain is null)
             {
                 // Five idle seconds make the board hint, and shuffle when it has no group.

@@ -34,17 +34,88 @@ public sealed class BotRunner
 
     /// <summary>Plays <paramref name="games"/> games of level number <paramref name="level"/>.</summary>
     /// <exception cref="ArgumentOutOfRangeException">The scene list has no level scene of that number.</exception>
-    public BotLevelReport RunLevel(int level, int games, ulong seed)
+    public BotLevelReport RunLevel(int level, int games, ulong seed, BotPersona persona = BotPersona.Greedy) =>
+        RunLevels([level], games, seed, persona, pool: null)[0];
+
+    /// <summary>Plays <paramref name="games"/> games of each level, on the pool's workers when given, else here one
+    /// after the other; either way the reports are the same. <paramref name="levelDone"/> hears of each level in
+    /// order as soon as it and the levels before it are done.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The scene list has no level scene of a number.</exception>
+    public IReadOnlyList<BotLevelReport> RunLevels(IReadOnlyList<int> levels, int games, ulong seed, BotPersona persona, BotWorkerPool? pool, Action<BotLevelReport>? levelDone = null)
     {
-        var scene = _content.SceneOfLevel(level) ?? throw new ArgumentOutOfRangeException(nameof(level), level, "The scene list has no such level.");
-        var file = _content.Levels[scene];
-        var results = new List<BotGame>(games);
-        var faults = new List<string>();
-        for (var game = 0; game < games; game++)
+        ArgumentNullException.ThrowIfNull(levels);
+        var requests = new List<BotGameRequest>(levels.Count * games);
+        var scenes = new List<string>(levels.Count);
+        foreach (var level in levels)
         {
-            var result = PlayGame(file, level, GameSeed(seed, level, game));
-            results.Add(result);
-            foreach (var fault in result.Faults)
+            var scene = _content.SceneOfLevel(level) ?? throw new ArgumentOutOfRangeException(nameof(levels), level, "The scene list has no such level.");
+            scenes.Add(scene);
+            for (var game = 0; game < games; game++)
+            {
+                requests.Add(new BotGameRequest(_content.Levels[scene], level, GameSeed(seed, level, game), persona));
+            }
+        }
+
+        var reports = new BotLevelReport?[levels.Count];
+        var left = Enumerable.Repeat(games, levels.Count).ToArray();
+        var results = new BotGame?[requests.Count];
+        var reported = 0;
+        void Done(int index, BotGame game)
+        {
+            results[index] = game;
+            left[index / games]--;
+            while (reported < levels.Count && left[reported] == 0)
+            {
+                reports[reported] = Report(levels[reported], scenes[reported], results.Skip(reported * games).Take(games).Select(r => r!).ToArray());
+                levelDone?.Invoke(reports[reported]!);
+                reported++;
+            }
+        }
+
+        if (games == 0)
+        {
+            for (var i = 0; i < levels.Count; i++)
+            {
+                reports[i] = Report(levels[i], scenes[i], []);
+                levelDone?.Invoke(reports[i]!);
+            }
+        }
+        else
+        {
+            PlayAll(requests, pool, Done);
+        }
+
+        return [.. reports.Select(r => r!)];
+    }
+
+    /// <summary>Plays every request, on the pool's workers when given; <paramref name="done"/> hears of each game as
+    /// it ends, one call at a time.</summary>
+    public BotGame[] PlayAll(IReadOnlyList<BotGameRequest> requests, BotWorkerPool? pool, Action<int, BotGame>? done = null)
+    {
+        ArgumentNullException.ThrowIfNull(requests);
+        if (pool is not null)
+        {
+            return pool.Play(requests, done);
+        }
+
+        var games = new BotGame[requests.Count];
+        for (var i = 0; i < requests.Count; i++)
+        {
+            games[i] = PlayGame(requests[i]);
+            done?.Invoke(i, games[i]);
+        }
+
+        return games;
+    }
+
+    /// <summary>The report of one level's games, in the order they were played.</summary>
+    public static BotLevelReport Report(int level, string scene, IReadOnlyList<BotGame> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        var faults = new List<string>();
+        for (var game = 0; game < results.Count; game++)
+        {
+            foreach (var fault in results[game].Faults)
             {
                 faults.Add(string.Create(CultureInfo.InvariantCulture, $"game {game + 1}: {fault}"));
             }
@@ -54,15 +125,22 @@ public sealed class BotRunner
         return new BotLevelReport(
             level,
             scene,
-            games,
-            games == 0 ? 0 : (double)wins / games,
+            results.Count,
+            results.Count == 0 ? 0 : (double)wins / results.Count,
             Median(results.Select(r => (double)r.MovesUsed)),
             Median(results.Select(r => r.CoinsGained)),
             faults);
     }
 
+    /// <summary>One game of a request in a host of its own.</summary>
+    public BotGame PlayGame(BotGameRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        return PlayGame(request.Level, request.LevelNumber, request.Seed, request.Persona);
+    }
+
     /// <summary>One game of <paramref name="level"/> in a host of its own.</summary>
-    public BotGame PlayGame(LevelFile level, int levelNumber, ulong seed)
+    public BotGame PlayGame(LevelFile level, int levelNumber, ulong seed, BotPersona persona = BotPersona.Greedy)
     {
         ArgumentNullException.ThrowIfNull(level);
         var log = new GameLog();
@@ -79,7 +157,7 @@ public sealed class BotRunner
             host.Settings.SetInt(LevelManager.TotalPlayedLevelKey, levelNumber);
             _content.Tuning.CreateManager(host);
             host.Start();
-            var game = new BotPlayer(host).Play();
+            var game = new BotPlayer(host, persona == BotPersona.Greedy ? null : ChainChooser.For(persona, level, seed)).Play();
             var logged = log.Entries.Where(e => e.Level != LogLevel.Info).Select(e => $"the log says: {e.Message}").ToList();
             return logged.Count == 0 ? game : game with { Faults = [.. game.Faults, .. logged] };
         }
@@ -94,7 +172,7 @@ public sealed class BotRunner
         }
     }
 
-    private static double Median(IEnumerable<double> values)
+    internal static double Median(IEnumerable<double> values)
     {
         var sorted = values.Order().ToArray();
         if (sorted.Length == 0)

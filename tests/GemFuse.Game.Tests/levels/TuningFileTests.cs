@@ -16,7 +16,7 @@ public sealed class TuningFileTests
 
         tuning.ApplyTo(manager);
 
-        Assert.Equal(Enumerable.Range(1, 30), tuning.TunedLevels);
+        Assert.Equal(Enumerable.Range(1, 100), tuning.TunedLevels);
         Assert.Equal(tuning.difficultyList, manager.difficultyList);
         Assert.NotSame(tuning.difficultyList, manager.difficultyList);
         Assert.Equal(2f, manager.scaleCallValue);

@@ -25,14 +25,14 @@ public sealed class LoadingSceneTests
         Assert.Equal(LoadingSceneBuilder.SceneName, host.Scenes.ActiveScene.Name);
         Assert.Equal(0, host.Scenes.ActiveScene.BuildIndex);
         Assert.NotNull(ABManager.Instance);
-        Assert.Equal(30, ABManager.Instance.levelsList.Count);
+        Assert.Equal(100, ABManager.Instance.levelsList.Count);
         Assert.Equal(0.3f, ABManager.Instance.sphereRadius);
         Assert.Equal(2f, ABManager.Instance.scaleCallValue);
         Assert.NotNull(ScenesManager.Instance);
         Assert.NotNull(OptimizationManager.Instance);
         Assert.Equal(GameContent.LoadShipped().Levels.Count, LevelHelperRepository.LevelHelperCount());
         Assert.Equal(7, LevelHelperRepository.GetLevel(7)!.levelIndex);
-        Assert.Null(LevelHelperRepository.GetLevel(99));
+        Assert.Null(LevelHelperRepository.GetLevel(101));
     }
 
     [Theory]

@@ -20,16 +20,17 @@ public sealed class SceneListFileTests : IDisposable
         var content = GameContent.Load(_folder);
         var scenes = content.CreateSceneList();
 
-        Assert.Equal(32, scenes.Count);
+        Assert.Equal(102, scenes.Count);
         Assert.Equal(LoadingSceneBuilder.SceneName, scenes[0].Name);
         Assert.Equal(TitleSceneBuilder.SceneName, scenes[1].Name);
         Assert.Equal("Level01", scenes[2].Name);
         Assert.Equal("content/levels/Level05Boss.json", scenes[6].Path);
-        Assert.Equal(30, content.LevelCount);
+        Assert.Equal(100, content.LevelCount);
         Assert.Equal("Level30Boss", content.SceneOfLevel(30));
-        Assert.Null(content.SceneOfLevel(31));
+        Assert.Equal("Level100Boss", content.SceneOfLevel(100));
+        Assert.Null(content.SceneOfLevel(101));
         Assert.Null(content.SceneOfLevel(0));
-        Assert.All(Enumerable.Range(1, 30), n => Assert.Equal(n % 5 == 0, content.SceneOfLevel(n)!.EndsWith("Boss", StringComparison.Ordinal)));
+        Assert.All(Enumerable.Range(1, 100), n => Assert.Equal(n % 5 == 0, content.SceneOfLevel(n)!.EndsWith("Boss", StringComparison.Ordinal)));
     }
 
     [Theory]
@@ -41,7 +42,7 @@ public sealed class SceneListFileTests : IDisposable
     [InlineData("""{ "scenes": ["Loading", "Title"] }""", "$.scenes", "expected at least 3 entries")]
     [InlineData("""{ "levels": [] }""", "$.scenes", "missing")]
     [InlineData("""{ "scenes": ["Loading", "Title", "Level01", ] """, "$", "not valid JSON")]
-    [InlineData("""{ "scenes": ["Loading", "Title", "Level99"] }""", "$.scenes[2]", "has no level file content/levels/Level99.json")]
+    [InlineData("""{ "scenes": ["Loading", "Title", "Level999"] }""", "$.scenes[2]", "has no level file content/levels/Level999.json")]
     public void A_broken_scene_list_stops_the_start_with_one_message_naming_the_file_and_the_field(string text, string field, string problem)
     {
         File.WriteAllText(Path.Combine(_folder, "scenes.json"), text);

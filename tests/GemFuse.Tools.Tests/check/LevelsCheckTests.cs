@@ -18,7 +18,7 @@ public sealed class LevelsCheckTests : IDisposable
         var problems = LevelsCheck.Run(GameContentPaths.ShippedContentDirectory, out var files);
 
         Assert.Empty(problems);
-        Assert.Equal(32, files);
+        Assert.Equal(102, files);
     }
 
     [Fact]
@@ -26,7 +26,7 @@ public sealed class LevelsCheckTests : IDisposable
     {
         Edit("tuning.json", t =>
         {
-            t["levelsStr"] = "1,2,3,31";
+            t["levelsStr"] = "1,2,3,101";
             t["levelLoopStartLevel"] = 40;
             t["difficultyList"] = new JsonArray("ez", "ep");
             t["additionalMoveCountsList"] = new JsonArray(5, 5, 5);
@@ -62,7 +62,7 @@ public sealed class LevelsCheckTests : IDisposable
                 "content/levels/Level08.json: $.data.GemOptionsList[0].gemModel: 'Model9' is not a gem model: use Model1 to Model8 or ModelAll",
                 "content/levels/Level09.json: $.board: the board has no cells",
                 "content/scenes.json: $.scenes[12]: the level scene 'Level11' has no level file content/levels/Level11.json",
-                "content/tuning.json: $.levelsStr: level 31 has no level scene: the scene list holds levels 1 to 30",
+                "content/tuning.json: $.levelsStr: level 101 has no level scene: the scene list holds levels 1 to 100",
                 "content/tuning.json: $.levelLoopStartLevel: level 40 is not in levelsStr, so the loop would have no start",
                 "content/tuning.json: $.difficultyList: 2 entries for the 4 levels of levelsStr: every list position needs one",
                 "content/tuning.json: $.difficultyList[1]: 'ep' needs entry 3 of additionalMoveCountsList, which holds 3",

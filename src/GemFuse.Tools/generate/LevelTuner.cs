@@ -1,0 +1,33 @@
+using GemFuse.Tools.Bot;
+
+namespace GemFuse.Tools.Generate;
+
+/// <summary>Runs the rounds of many level tunings together, so that every worker has games to play.</summary>
+public static class LevelTuner
+{
+    /// <param name="tunings">The levels to tune; each is left done.</param>
+    /// <param name="runner">Plays the games.</param>
+    /// <param name="pool">The worker processes, or none to play here.</param>
+    /// <param name="roundDone">Hears after each round how many levels are done.</param>
+    public static void TuneAll(IReadOnlyList<LevelTuning> tunings, BotRunner runner, BotWorkerPool? pool, Action<int, int>? roundDone = null)
+    {
+        ArgumentNullException.ThrowIfNull(tunings);
+        ArgumentNullException.ThrowIfNull(runner);
+        var round = 0;
+        while (tunings.Any(t => !t.IsDone))
+        {
+            var open = tunings.Where(t => !t.IsDone).ToList();
+            var batches = open.Select(t => t.NextGames()).ToList();
+            var games = runner.PlayAll([.. batches.SelectMany(b => b)], pool);
+            var offset = 0;
+            for (var i = 0; i < open.Count; i++)
+            {
+                open[i].Take(games.AsSpan(offset, batches[i].Count).ToArray());
+                offset += batches[i].Count;
+            }
+
+            round++;
+            roundDone?.Invoke(round, tunings.Count(t => t.IsDone));
+        }
+    }
+}
