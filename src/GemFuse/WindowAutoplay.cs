@@ -4,8 +4,9 @@ using GemFuse.Engine;
 using GemFuse.Engine.Input;
 using GemFuse.Engine.Scenes;
 using GemFuse.Game.Board;
-using GemFuse.Tools.Bot;
 using GemFuse.Game.Levels;
+using GemFuse.Game.Ui;
+using GemFuse.Tools.Bot;
 
 namespace GemFuse;
 
@@ -81,7 +82,7 @@ internal sealed class WindowAutoplay : Component
 
         for (var steps = 0; cursor.Cell != chain[0] && steps < 40; steps++)
         {
-            foreach (var wait in Type(KeyFor(Math.Sign(chain[0].X - cursor.Cell.X), Math.Sign(chain[0].Y - cursor.Cell.Y))))
+            foreach (var wait in Type(DesktopKeys.KeyFor(Math.Sign(chain[0].X - cursor.Cell.X), Math.Sign(chain[0].Y - cursor.Cell.Y))))
             {
                 yield return wait;
             }
@@ -94,7 +95,7 @@ internal sealed class WindowAutoplay : Component
 
         for (var i = 1; i < chain.Length; i++)
         {
-            foreach (var wait in Type(KeyFor(chain[i].X - chain[i - 1].X, chain[i].Y - chain[i - 1].Y)))
+            foreach (var wait in Type(DesktopKeys.KeyFor(chain[i].X - chain[i - 1].X, chain[i].Y - chain[i - 1].Y)))
             {
                 yield return wait;
             }
@@ -134,17 +135,4 @@ internal sealed class WindowAutoplay : Component
             yield return null;
         }
     }
-
-    private static Key KeyFor(int dx, int dy) => (dx, dy) switch
-    {
-        (-1, 0) => Key.Left,
-        (1, 0) => Key.Right,
-        (0, 1) => Key.Up,
-        (0, -1) => Key.Down,
-        (-1, -1) => Key.Keypad1,
-        (1, -1) => Key.Keypad3,
-        (-1, 1) => Key.Keypad7,
-        (1, 1) => Key.Keypad9,
-        _ => Key.None,
-    };
 }

@@ -19,6 +19,21 @@ public sealed class DesktopKeys : Component
         (Key.Keypad1, -1, -1), (Key.Keypad3, 1, -1), (Key.Keypad7, -1, 1), (Key.Keypad9, 1, 1),
     ];
 
+    /// <summary>The key that moves the board cursor by (<paramref name="dx"/>, <paramref name="dy"/>) cells, the
+    /// arrows before the keypad; <see cref="Key.None"/> for a step to no neighbour.</summary>
+    public static Key KeyFor(int dx, int dy)
+    {
+        foreach (var (key, x, y) in Moves)
+        {
+            if (x == dx && y == dy)
+            {
+                return key;
+            }
+        }
+
+        return Key.None;
+    }
+
     protected override void Update()
     {
         var input = Input;

@@ -3,6 +3,7 @@ using GemFuse.Game.Board;
 using GemFuse.Game.Economy;
 using GemFuse.Game.Levels;
 using GemFuse.Game.Tests.Harness;
+using GemFuse.Game.Ui;
 using GemFuse.Tools.Bot;
 
 namespace GemFuse.Game.Tests.Board;
@@ -144,17 +145,8 @@ public sealed class KeyboardPlayTests
             Press(Key.Space);
         }
 
-        private static Key KeyFor(int dx, int dy) => (dx, dy) switch
-        {
-            (-1, 0) => Key.Left,
-            (1, 0) => Key.Right,
-            (0, 1) => Key.Up,
-            (0, -1) => Key.Down,
-            (-1, -1) => Key.Keypad1,
-            (1, -1) => Key.Keypad3,
-            (-1, 1) => Key.Keypad7,
-            (1, 1) => Key.Keypad9,
-            _ => throw new ArgumentException($"({dx}, {dy}) is no step to a neighbour."),
-        };
+        private static Key KeyFor(int dx, int dy) => DesktopKeys.KeyFor(dx, dy) is var key && key != Key.None
+            ? key
+            : throw new ArgumentException($"({dx}, {dy}) is no step to a neighbour.");
     }
 }
