@@ -151,6 +151,7 @@ internal sealed class BenchCommand
             writer.WriteNumber("moves", report.Moves);
             writer.WriteNumber("bytesPerMove", Math.Round(report.BytesPerMove));
             writer.WriteNumber("moveGames", report.MoveGames);
+            writer.WriteNumber("warmUpBytesPerMove", Math.Round(report.WarmUpBytesPerMove));
             writer.WriteNumber("moveGen0Collections", report.MoveGen0Collections);
             writer.WriteNumber("moveRunGen0Collections", report.MoveRunGen0Collections);
             if (window is not null)
@@ -183,7 +184,8 @@ internal sealed class BenchCommand
         Row(output, "stored-setting write, us", report.SettingWriteMicroseconds.ToString("N1", c), "< 1,000");
         Row(output, "level scene load, ms", report.LevelLoadMilliseconds.ToString("N2", c), "");
         Row(output, "bytes per level scene load", report.LevelLoadBytes.ToString("N0", c), "");
-        Row(output, string.Create(c, $"bytes per move ({report.Moves} moves)"), report.BytesPerMove.ToString("N0", c), "");
+        Row(output, string.Create(c, $"bytes per move ({report.Moves} moves)"), report.BytesPerMove.ToString("N0", c), "<= 1,024");
+        Row(output, "bytes per move, first game", report.WarmUpBytesPerMove.ToString("N0", c), "");
         Row(output, string.Create(c, $"gen-0 collections in {report.Moves} moves"), report.MoveGen0Collections.ToString(c), "0");
         Row(output, string.Create(c, $"gen-0 collections, {report.MoveGames} games with loads"), report.MoveRunGen0Collections.ToString(c), "");
     }

@@ -337,6 +337,11 @@ internal sealed class BotCommand
                 $"memory       {first.Bytes / 1048576.0:0.00} MB after move {first.Moves}, {last.Bytes / 1048576.0:0.00} MB at move {last.Moves}: {growth / 1024.0:+0.0;-0.0;0} KB ({(double)growth / first.Bytes:+0.0%;-0.0%;0%})"));
         }
 
+        if (report.MovesAfterWarmUp > 0)
+        {
+            output.WriteLine(string.Create(c, $"collections  {report.MoveGen0Collections} gen-0 in the frames of the {report.MovesAfterWarmUp} moves after the warm-up"));
+        }
+
         foreach (var fault in report.Faults)
         {
             output.WriteLine($"fault: {fault}");
@@ -374,6 +379,8 @@ internal sealed class BotCommand
             writer.WriteNumber("frames", report.Frames);
             writer.WriteNumber("gameSeconds", Math.Round(report.GameSeconds, 3));
             writer.WriteNumber("faultCount", report.FaultCount);
+            writer.WriteNumber("movesAfterWarmUp", report.MovesAfterWarmUp);
+            writer.WriteNumber("moveGen0Collections", report.MoveGen0Collections);
             if (hash is not null)
             {
                 writer.WriteString("stateHash", hash);

@@ -5,5 +5,6 @@ namespace GemFuse.Engine.Physics;
 
 internal sealed class ColliderBoxShape(ColliderState owner, JVector size) : BoxShape(size), IColliderShape
 {
-    public ColliderState Owner { get; } = owner;
+    /// <summary>The collider the shape stands for now; a spare shape goes to the next collider that needs one.</summary>
+    public ColliderState Owner { get; set; } = owner;
 }

@@ -8,5 +8,9 @@ namespace GemFuse.Engine.Physics;
 internal sealed class ColliderOffsetShape(ColliderState owner, RigidBodyShape inner, JVector translation, JMatrix rotation)
     : TransformedShape(inner, translation, rotation), IColliderShape
 {
-    public ColliderState Owner { get; } = owner;
+    /// <summary>The collider the shape stands for now; a spare shape goes to the next collider that needs one.</summary>
+    public ColliderState Owner { get; set; } = owner;
+
+    /// <summary>The sphere or box that is placed.</summary>
+    public RigidBodyShape Inner { get; } = inner;
 }

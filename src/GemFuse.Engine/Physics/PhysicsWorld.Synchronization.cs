@@ -61,7 +61,7 @@ public sealed partial class PhysicsWorld
         var body = state.Body;
         if (body is null)
         {
-            body = _world.CreateRigidBody();
+            body = TakeBody();
             state.Body = body;
             var transform = owner.Transform;
             var position = transform.Position;
@@ -231,7 +231,8 @@ public sealed partial class PhysicsWorld
         if (state.Shape is null || state.IsWrapped != wrapped)
         {
             DetachShape(state);
-            CreateShape(state, wrapped, radius, size, offset, localRotation);
+            SpareShape(state);
+            CreateShape(this, state, wrapped, radius, size, offset, localRotation);
             changed = true;
         }
         else if (radius != state.Radius || size != state.Size ||
@@ -274,7 +275,7 @@ public sealed partial class PhysicsWorld
         var body = state.StaticBody;
         if (body is null)
         {
-            body = _world.CreateRigidBody();
+            body = TakeBody();
             body.MotionType = MotionType.Static;
             body.Position = center;
             body.Orientation = rotation;
@@ -290,28 +291,6 @@ public sealed partial class PhysicsWorld
         state.StaticPosition = center;
         state.StaticRotation = rotation;
         return body;
-    }
-
-    private static void CreateShape(ColliderState state, bool wrapped, float radius, Vector3 size, Vector3 offset, Quaternion localRotation)
-    {
-        if (wrapped)
-        {
-            RigidBodyShape inner = state.IsSphere ? new SphereShape(radius) : new BoxShape(size);
-            var rotation = state.IsSphere ? JMatrix.Identity : JMatrix.CreateFromQuaternion(localRotation);
-            state.Inner = inner;
-            state.Shape = new ColliderOffsetShape(state, inner, offset, rotation);
-        }
-        else
-        {
-            state.Inner = null;
-            state.Shape = state.IsSphere ? new ColliderSphereShape(state, radius) : new ColliderBoxShape(state, size);
-        }
-
-        state.IsWrapped = wrapped;
-        state.Radius = radius;
-        state.Size = size;
-        state.LocalOffset = offset;
-        state.LocalRotation = localRotation;
     }
 
     private void ResizeShape(ColliderState state, float radius, Vector3 size, Vector3 offset, Quaternion localRotation)
@@ -372,7 +351,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Takes the collider out of the engine altogether: its shape and, if static, its own body.</summary>
+    /// <summary>Takes the collider's shape off the engine and, if static, parks its own body.</summary>
     private void ReleaseShape(ColliderState state)
     {
         DetachShape(state);
@@ -381,7 +360,7 @@ public sealed partial class PhysicsWorld
             state.StaticBody = null;
             if (!_disposed)
             {
-                _world.Remove(body);
+                ParkBody(body);
             }
         }
     }

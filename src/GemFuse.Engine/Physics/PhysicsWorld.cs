@@ -135,6 +135,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
         state.IsRegistered = false;
         ReleaseShape(state);
+        SpareShape(state);
         state.Body?.Colliders.Remove(state);
         state.Body = null;
         _colliders.Remove(state);
@@ -179,7 +180,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (state.Body is { } body && !_disposed)
         {
             WakeNeighbours(body);
-            _world.Remove(body);
+            ParkBody(body);
             state.StoredVelocity = Vector3.Zero;
             state.StoredAngularVelocity = Vector3.Zero;
         }

@@ -17,7 +17,7 @@ internal sealed class RigidbodyState(Rigidbody owner) : PhysicsEntry
     public bool MassDirty;
 
     /// <summary>Colliders whose shapes are on this body, in the order they were bound.</summary>
-    public readonly List<ColliderState> Colliders = [];
+    public readonly List<ColliderState> Colliders = new(2);
 
     /// <summary>The transform pose the body was last matched with; a different one means game code moved it.</summary>
     public Vector3 SyncedPosition;

@@ -75,7 +75,12 @@ public abstract class Component
 
     /// <summary>Starts a routine owned by this component; it runs at once up to its first wait. It stops when the
     /// component is destroyed or its object becomes inactive.</summary>
-    public Routine StartRoutine(IEnumerator routine) => Host.Routines.Start(this, routine);
+    public Routine StartRoutine(IEnumerator routine) => Host.Routines.Start(this, routine, handedOut: true);
+
+    /// <summary>Starts a routine as <see cref="StartRoutine"/> does, for one that nobody stops or waits for by itself:
+    /// no handle comes back, so its bookkeeping is reused once it ends and makes no garbage. It still stops with
+    /// <see cref="StopAllRoutines"/>, when the component is destroyed, or when its object becomes inactive.</summary>
+    public void RunRoutine(IEnumerator routine) => Host.Routines.Start(this, routine, handedOut: false);
 
     public void StopRoutine(Routine? routine)
     {

@@ -24,7 +24,10 @@ public sealed class Routine
     /// <summary>True until the routine ends, is stopped, or its owner goes away.</summary>
     public bool IsRunning { get; private set; } = true;
 
-    internal IEnumerator? Body { get; }
+    internal IEnumerator? Body { get; private set; }
+
+    /// <summary>Nobody was handed this routine, so once it ends it may run the next one.</summary>
+    internal bool IsRecyclable { get; init; }
 
     internal Action? DelayedCall { get; private set; }
 
@@ -47,11 +50,23 @@ public sealed class Routine
         Awaited = null;
     }
 
-    /// <summary>Lets go of the owner and the method of an ended delayed call kept for reuse.</summary>
+    /// <summary>Makes an ended routine that nobody holds a new one.</summary>
+    internal void ReuseAsRoutine(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        Body = body;
+        IsRunning = true;
+        Wait = WaitKind.NextFrame;
+        Awaited = null;
+    }
+
+    /// <summary>Lets go of what an ended delayed call or routine kept for reuse refers to.</summary>
     internal void Clear()
     {
         DelayedCall = null;
+        Body = null;
         Awaited = null;
+        _nested?.Clear();
     }
 
     /// <summary>The enumerator now running: the innermost nested one, else the body.</summary>

@@ -15,8 +15,9 @@ public sealed class RoutineScheduler
     private readonly GameHost _host;
     private readonly List<Routine> _routines = [];
 
-    // Ended delayed calls, reused by the next ones so that they make no garbage.
+    // Ended delayed calls and routines nobody was handed, reused by the next ones so that they make no garbage.
     private readonly Stack<Routine> _spareCalls = new();
+    private readonly Stack<Routine> _spareRoutines = new();
 
     internal RoutineScheduler(GameHost host) => _host = host;
 
@@ -38,14 +39,25 @@ public sealed class RoutineScheduler
         }
     }
 
-    internal Routine Start(Component owner, IEnumerator body)
+    internal Routine Start(Component owner, IEnumerator body, bool handedOut)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var routine = new Routine(owner, body, null);
+        Routine routine;
+        if (!handedOut && _spareRoutines.TryPop(out var spare))
+        {
+            routine = spare;
+            routine.ReuseAsRoutine(owner, body);
+        }
+        else
+        {
+            routine = new Routine(owner, body, null) { IsRecyclable = !handedOut };
+        }
+
         if (!owner.IsAlive || !owner.GameObject.ActiveInHierarchy)
         {
             _host.Log.Warning($"Routine of {owner} not started: its object is inactive or destroyed.");
             routine.Finish();
+            (body as IReusableRoutine)?.Ended();
             return routine;
         }
 
@@ -138,11 +150,19 @@ public sealed class RoutineScheduler
             if (routine.IsRunning)
             {
                 _routines[write++] = routine;
+                continue;
             }
-            else if (routine.IsDelayedCall)
+
+            (routine.Body as IReusableRoutine)?.Ended();
+            if (routine.IsDelayedCall)
             {
                 routine.Clear();
                 _spareCalls.Push(routine);
+            }
+            else if (routine.IsRecyclable)
+            {
+                routine.Clear();
+                _spareRoutines.Push(routine);
             }
         }
 

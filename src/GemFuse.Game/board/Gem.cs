@@ -38,6 +38,12 @@ public sealed class Gem : Component, ICollisionEnterHandler
     private Color _outlineColour;
     private bool _addsFusedGem;
 
+    // How a copy leaves its template, so that one back from play can be made like it again; and whether it waits in
+    // its pool now, so that it goes back once.
+    private Vector3 _restScale;
+    private int _restLayer;
+    private bool _inPool;
+
     public GemModels GetGemModel() => _gemModel;
 
     public Color GetObjectColor() => _objectColor;
@@ -53,6 +59,49 @@ public sealed class Gem : Component, ICollisionEnterHandler
     public void SetGridController(GridController? gridController) => _gridController = gridController;
 
     public void ActiveRigidbody() => _rigidbody.IsKinematic = false;
+
+    /// <summary>Takes a gem that has left play (fused away, cleared, emptied out, replaced) off the scene and back into
+    /// its pool, as its template made it: the next gem of its model is this one, not a new copy.</summary>
+    public void ReturnToPool()
+    {
+        if (_inPool)
+        {
+            return;
+        }
+
+        punchSequence.Kill();
+        outlineSequence.Kill();
+        Host.Tweens.Kill(Transform);
+        GameObject.SetActive(false);
+        _inPool = true;
+        _gemState = GemStates.Normal;
+        _gridController = null;
+        _addsFusedGem = false;
+        triggerActive = true;
+        GameObject.Layer = _restLayer;
+        Transform.LocalScale = _restScale;
+        Transform.LocalRotation = Quaternion.Identity;
+        _rigidbody.IsKinematic = true;
+        _collider.Enabled = true;
+        _collider.IsTrigger = false;
+        if (_outlinable is not null)
+        {
+            _outlinable.Enabled = true;
+            _outlinable.FrontColor = Color.Black;
+            _outlinable.FrontDilateShift = 1f;
+        }
+
+        PoolManager.Instance?.ReturnObject(GridManager.GemTag((int)_gemModel), GameObject);
+    }
+
+    /// <summary>Takes the gem's scale and layer now as those it has when it waits in its pool; for the template.</summary>
+    public void RememberRestState()
+    {
+        _restScale = Transform.LocalScale;
+        _restLayer = GameObject.Layer;
+    }
+
+    protected override void OnEnable() => _inPool = false;
 
     public void SetActiveKinematic(bool active, bool addForceActive)
     {
@@ -216,7 +265,7 @@ public sealed class Gem : Component, ICollisionEnterHandler
             CreateFusedGem();
         }
 
-        GameObject.SetActive(false);
+        ReturnToPool();
     }
 
     /// <summary>Clears a newly made top-model gem: a coin pops out, the gem shrinks away and pays eight coins.</summary>
@@ -244,6 +293,8 @@ public sealed class Gem : Component, ICollisionEnterHandler
     private void PayCoins()
     {
         ScoreManager.Instance?.UpdateCoin(8);
+
+        // It still counts in the collector until the collector empties, and goes back to its pool then.
         GameObject.SetActive(false);
     }
 

@@ -21,22 +21,23 @@ public sealed partial class GridManager
     private static readonly WaitForSeconds RefillCellWait = new(0.001f);
 
     private int _fallingRoutines;
+    private WaitForSeconds? _downStartWait;
 
     /// <summary>Gravity or the refill is under way: cells may be empty, so nothing else may switch input on.</summary>
     public bool IsRefilling => _fallingRoutines > 0;
 
-    public void GridsDownProcess() => StartRoutine(GridsDownWaiting(0.5f));
+    public void GridsDownProcess() => RunRoutine(GridsDownWaiting(0.5f));
 
     public IEnumerator GridsDownWaiting(float waitTime)
     {
         _fallingRoutines++;
-        yield return new WaitForSeconds(waitTime);
+        yield return WaitForSeconds.Reuse(ref _downStartWait, waitTime);
         _fallingRoutines--;
-        StartRoutine(GemDownDelay(Width, Height));
+        RunRoutine(GemDownDelay(Width, Height));
         yield return RefillStartWait;
     }
 
-    public void GemDown(int maxX, int maxY) => StartRoutine(GemDownDelay(maxX, maxY));
+    public void GemDown(int maxX, int maxY) => RunRoutine(GemDownDelay(maxX, maxY));
 
     /// <summary>Each column is compacted from the bottom, one gem every 0.05 s, then the refill starts.</summary>
     public IEnumerator GemDownDelay(int maxX, int maxY)
@@ -78,7 +79,7 @@ public sealed partial class GridManager
         }
 
         _fallingRoutines--;
-        StartRoutine(SpawnNewGems(maxX, maxY));
+        RunRoutine(SpawnNewGems(maxX, maxY));
     }
 
     public void GoTransform(Engine.Scenes.Transform gemTransform, Vector3 targetPosition, Vector3 targetRotation)
@@ -246,7 +247,7 @@ public sealed partial class GridManager
             return;
         }
 
-        old?.GameObject.SetActive(false);
+        old?.ReturnToPool();
         obj.SetActive(true);
         cell.SetGem(gem);
         gem.SetGridController(cell);

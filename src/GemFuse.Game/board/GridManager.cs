@@ -25,7 +25,8 @@ public sealed partial class GridManager : Component
     private readonly List<List<GridController>> _neighboursByDepth = [];
 
     private const int MaxCachedGold = 100_000;
-    private string?[] _goldTexts = [];
+    // Shared by every level: the texts do not depend on it, and the ones a level can show are made as it loads.
+    private static string?[] _goldTexts = [];
 
     /// <summary>Columns of the built array; 0 before it is built.</summary>
     public int Width => allGrids?.GetLength(0) ?? 0;
@@ -124,22 +125,29 @@ public sealed partial class GridManager : Component
         {
             label.Text = $"Target {targetGold.ToString(System.Globalization.CultureInfo.InvariantCulture)} $";
         }
+
+        for (var gold = Math.Min(targetGold, MaxCachedGold); gold >= 0; gold--)
+        {
+            GoldText(gold);
+        }
     }
 
     /// <summary>"N $", each made once: the counter changes with every gem that lands or fuses.</summary>
-    private string GoldText(int gold)
+    private static string GoldText(int gold)
     {
         if (gold < 0 || gold > MaxCachedGold)
         {
             return $"{gold.ToString(System.Globalization.CultureInfo.InvariantCulture)} $";
         }
 
-        if (_goldTexts.Length <= gold)
+        var texts = _goldTexts;
+        if (texts.Length <= gold)
         {
-            Array.Resize(ref _goldTexts, Math.Min(MaxCachedGold + 1, Math.Max(gold + 1, targetGold + 1)));
+            Array.Resize(ref texts, Math.Min(MaxCachedGold + 1, gold + 1));
+            _goldTexts = texts;
         }
 
-        return _goldTexts[gold] ??= $"{gold.ToString(System.Globalization.CultureInfo.InvariantCulture)} $";
+        return texts[gold] ??= $"{gold.ToString(System.Globalization.CultureInfo.InvariantCulture)} $";
     }
 
     public void AddGold(int goldValue)

@@ -55,18 +55,19 @@ public sealed class GridTrigger : Component, ITriggerEnterHandler
         }
     }
 
-    public IEnumerator TriggerWait(int triggerCounter)
-    {
-        triggerActive = false;
-        yield return RearmWait;
-        if (_triggerCounter == triggerCounter)
-        {
-            triggerActive = true;
-        }
+    // Every link of a drawn chain starts a rearm wait; those that have ended run again. Two are made with the board,
+    // as a quick drag back and forth over one cell can overlap two.
+    private readonly Stack<RearmWaitRoutine> _spareRearms = new(2);
 
-        yield return FullRearmWait;
-        triggerActive = true;
+    public GridTrigger()
+    {
+        _spareRearms.Push(new RearmWaitRoutine(this));
+        _spareRearms.Push(new RearmWaitRoutine(this));
     }
+
+    /// <summary>Switches the trigger off; on again after 0.1 s if no later extension came, and after 0.35 s anyway.</summary>
+    public IEnumerator TriggerWait(int triggerCounter) =>
+        (_spareRearms.TryPop(out var spare) ? spare : new RearmWaitRoutine(this)).Begin(triggerCounter);
 
     protected override void Awake() => _gridController = GameObject.GetComponentInParent<GridController>()!;
 
@@ -82,7 +83,52 @@ public sealed class GridTrigger : Component, ITriggerEnterHandler
         target.GetGem()!.SetGemState(GemStates.Clicked);
         target.TriggerObject();
         _triggerCounter++;
-        StartRoutine(TriggerWait(_triggerCounter));
+        RunRoutine(TriggerWait(_triggerCounter));
+    }
+
+    private sealed class RearmWaitRoutine(GridTrigger trigger) : IReusableRoutine
+    {
+        private int _counter;
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public RearmWaitRoutine Begin(int triggerCounter)
+        {
+            _counter = triggerCounter;
+            _step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    trigger.triggerActive = false;
+                    Current = RearmWait;
+                    return true;
+                case 1:
+                    if (trigger._triggerCounter == _counter)
+                    {
+                        trigger.triggerActive = true;
+                    }
+
+                    Current = FullRearmWait;
+                    return true;
+                case 2:
+                    trigger.triggerActive = true;
+                    Current = null;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Ended() => trigger._spareRearms.Push(this);
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private static void CutBack(GridController target)

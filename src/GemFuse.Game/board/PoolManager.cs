@@ -60,6 +60,19 @@ public sealed class PoolManager : Component
         obj.SetActive(isActive);
     }
 
+    /// <summary>Puts <paramref name="obj"/>, inactive, at the back of its tag's queue and under its tag's holder
+    /// again: play may have hung it under an object that moves or goes away.</summary>
+    public void ReturnObject(string tag, GameObject obj)
+    {
+        obj.SetActive(false);
+        if (_holders.TryGetValue(tag, out var holder) && holder.GameObject.IsAlive && obj.Transform.Parent != holder)
+        {
+            obj.Transform.SetParent(holder, worldPositionStays: false);
+        }
+
+        ReleaseObject(tag, obj, false);
+    }
+
     public Pool? FindPool(string tag)
     {
         foreach (var pool in pools)
@@ -74,7 +87,7 @@ public sealed class PoolManager : Component
     }
 
     public void ReturnObjectToPool(Pool pool, string tag, GameObject copy, bool customReturnTime, float returnTime) =>
-        StartRoutine(ReturnObjectRoutine(pool, tag, copy, customReturnTime, returnTime));
+        RunRoutine(ReturnObjectRoutine(pool, tag, copy, customReturnTime, returnTime));
 
     public IEnumerator ReturnObjectRoutine(Pool pool, string tag, GameObject copy, bool customReturnTime, float returnTime)
     {

@@ -40,6 +40,7 @@ public sealed class SelectionManager : Component, IApplicationPauseHandler
 
     private float? _planeTargetZ;
     private bool _takingOff;
+    private WaitForSeconds? _clickWait;
 
     /// <summary>A released chain is still leaving the board, or the board is falling and refilling.</summary>
     public bool IsResolvingMove => _takingOff || (GridManager.Instance?.IsRefilling ?? false);
@@ -150,12 +151,12 @@ public sealed class SelectionManager : Component, IApplicationPauseHandler
         chainFuseControllerList.Clear();
     }
 
-    public void GemDownAfterRigidbodyActive() => StartRoutine(GemDownProcess());
+    public void GemDownAfterRigidbodyActive() => RunRoutine(GemDownProcess());
 
     public IEnumerator ClickWait(float waitTime)
     {
         isActive = false;
-        yield return new WaitForSeconds(waitTime);
+        yield return WaitForSeconds.Reuse(ref _clickWait, waitTime);
         isActive = true;
     }
 
@@ -334,11 +335,11 @@ public sealed class SelectionManager : Component, IApplicationPauseHandler
                 levelHelper.CheckModel(chainFuseControllerList[0].GetGem()!.GetGemModel(), n);
             }
 
-            StartRoutine(GemDownProcess());
+            RunRoutine(GemDownProcess());
         }
         else
         {
-            StartRoutine(ClickWait(0.2f));
+            RunRoutine(ClickWait(0.2f));
             CloseAllObject();
         }
 

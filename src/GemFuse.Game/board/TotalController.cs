@@ -16,7 +16,7 @@ public sealed class TotalController : Component
 
     public int maxValue = 15;
     public Transform parentTransform = null!;
-    public List<Gem> allGem = [];
+    public List<Gem> allGem = new(32);
     public TextLabel? text;
     public float totalReward;
     public bool newObjectActive;
@@ -85,6 +85,15 @@ public sealed class TotalController : Component
         return _tallyTexts[count] ??= string.Create(CultureInfo.InvariantCulture, $"{count} / {maxValue}");
     }
 
+    /// <summary>Makes the texts of every count the collector can show now, so that play makes none.</summary>
+    private void PrepareTallyTexts()
+    {
+        for (var count = Math.Min(maxValue + 1, _tallyTexts.Length - 1); count >= 0; count--)
+        {
+            TallyText(count);
+        }
+    }
+
     public void RemoveGem(Gem removeGem)
     {
         if (allGem.Remove(removeGem))
@@ -144,7 +153,15 @@ public sealed class TotalController : Component
     {
         foreach (var gem in allGem)
         {
-            gem.GameObject.SetActive(false);
+            // A gem halfway through its fusion or its clearing ends that first; a fusion gives it back then.
+            if (gem.GetGameStates() == GemStates.Finish || (gem.GetGemModel() == GemModels.Model8 && gem.GameObject.ActiveSelf))
+            {
+                gem.GameObject.SetActive(false);
+            }
+            else
+            {
+                gem.ReturnToPool();
+            }
         }
 
         allGem.Clear();
@@ -170,6 +187,8 @@ public sealed class TotalController : Component
     }
 
     protected override void Awake() => MakeSingleton();
+
+    protected override void Start() => PrepareTallyTexts();
 
     // The refill switches input on when it ends; switching it on earlier would let a chain start on empty cells.
     private static bool IsBoardRefilling => SelectionManager.Instance?.IsResolvingMove ?? false;

@@ -164,7 +164,7 @@ public sealed class ScoreManager : Component
         }
 
         UIManager.Instance?.UpdateMoveCountText();
-        StartRoutine(CheckMoveCountIsSpent());
+        RunRoutine(CheckMoveCountIsSpent());
     }
 
     public void IncreaseTotalObjectCount() => thisLevelObjectCount++;
@@ -187,7 +187,7 @@ public sealed class ScoreManager : Component
 
         if (UIManager.Instance is { } ui)
         {
-            ui.StartRoutine(ui.OpenWinScreen());
+            ui.RunRoutine(ui.OpenWinScreen());
         }
     }
 
@@ -253,7 +253,7 @@ public sealed class ScoreManager : Component
         heart = ReadAmount(HeartKey, MaxHearts);
     }
 
-    protected override void Start() => StartRoutine(SetUpLevel());
+    protected override void Start() => RunRoutine(SetUpLevel());
 
     /// <summary>
     /// A stored amount, read in the current culture (or, failing that, in the invariant one, for a file written
@@ -316,7 +316,7 @@ public sealed class ScoreManager : Component
             LevelManager.Instance?.LevelFail();
             if (UIManager.Instance is { } ui)
             {
-                ui.StartRoutine(ui.OpenLoseScreen());
+                ui.RunRoutine(ui.OpenLoseScreen());
             }
         }
     }

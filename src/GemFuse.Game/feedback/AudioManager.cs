@@ -47,7 +47,14 @@ public sealed class AudioManager : Component
             return;
         }
 
-        StartRoutine(PlayMergeShotTiming(count, plus, deSelectActive));
+        if (count == 1)
+        {
+            // A single tone has nothing to wait for: each link of a drawn chain plays one, without a routine.
+            PlayMergeTone(deSelectActive ? deSelect : movementCorrect, plus);
+            return;
+        }
+
+        RunRoutine(PlayMergeShotTiming(count, plus, deSelectActive));
     }
 
     /// <summary>Steps the pitch a tenth up or down; past 6, or down to 1 or below, it falls back to 1.</summary>
@@ -130,17 +137,21 @@ public sealed class AudioManager : Component
     private IEnumerator PlayMergeShotTiming(int count, bool plus, bool deSelectActive)
     {
         var clip = deSelectActive ? deSelect : movementCorrect;
-        mergeSource.Clip = clip;
         for (var i = 0; i < count; i++)
         {
-            SetPitchValue(plus);
-            mergeSource.Pitch = pitchValue;
-            if (clip is not null)
-            {
-                mergeSource.PlayOneShot(clip);
-            }
-
+            PlayMergeTone(clip, plus);
             yield return ToneGap;
+        }
+    }
+
+    private void PlayMergeTone(AudioClip? clip, bool plus)
+    {
+        mergeSource.Clip = clip;
+        SetPitchValue(plus);
+        mergeSource.Pitch = pitchValue;
+        if (clip is not null)
+        {
+            mergeSource.PlayOneShot(clip);
         }
     }
 }

@@ -51,7 +51,7 @@ public sealed class OptimizationManager : Component
         currentIndex++;
         if (currentIndex < SampleCount)
         {
-            StartRoutine(SetFPSValue());
+            RunRoutine(SetFPSValue());
         }
         else
         {
@@ -96,7 +96,7 @@ public sealed class OptimizationManager : Component
     {
         if (Instance == this)
         {
-            StartRoutine(Measure());
+            RunRoutine(Measure());
         }
     }
 
@@ -124,6 +124,6 @@ public sealed class OptimizationManager : Component
 
         lastFPSValues = new float[SampleCount];
         yield return StartDelay;
-        StartRoutine(SetFPSValue());
+        RunRoutine(SetFPSValue());
     }
 }

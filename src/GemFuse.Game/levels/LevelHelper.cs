@@ -114,7 +114,7 @@ public sealed class LevelHelper : Component
             ScoreManager.Instance?.CalculateThisLevelReward();
             if (UIManager.Instance is { } ui)
             {
-                ui.StartRoutine(ui.OpenWinScreen());
+                ui.RunRoutine(ui.OpenWinScreen());
             }
         }
         else if (moveCount <= 0 && !IsLoseCheckRunning && !_isLost)
@@ -151,7 +151,7 @@ public sealed class LevelHelper : Component
         }
     }
 
-    public void CameraShakeStart() => StartRoutine(CameraShake());
+    public void CameraShakeStart() => RunRoutine(CameraShake());
 
     /// <summary>Punches the target's scale, then settles it at 1.</summary>
     public void UIAnimation(GameObject targetObject)
@@ -246,7 +246,7 @@ public sealed class LevelHelper : Component
 
             if (UIManager.Instance is { } ui)
             {
-                ui.StartRoutine(ui.OpenLoseScreen());
+                ui.RunRoutine(ui.OpenLoseScreen());
             }
         }
         else

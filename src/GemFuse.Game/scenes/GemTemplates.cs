@@ -62,6 +62,7 @@ public static class GemTemplates
         gem.clickEffect = AddEffect(obj, "ClickEffect", color, 10, 0.1f, 2f);
         // A fusion is the big moment: a larger burst of warm white sparks.
         gem.mergeEffect = AddEffect(obj, "MergeEffect", new Color(1f, 0.95f, 0.72f), 28, 0.16f, 3.2f);
+        gem.RememberRestState();
         return obj;
     }
 

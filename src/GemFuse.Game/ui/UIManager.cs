@@ -213,7 +213,7 @@ public sealed partial class UIManager : Component
         if (Host.Scenes.ActiveScene.Name.EndsWith(ScenesManager.BossSuffix, StringComparison.Ordinal)
             && !(ScenesManager.Instance?.isRestarted ?? false))
         {
-            StartRoutine(OpenBossLevelPopUp());
+            RunRoutine(OpenBossLevelPopUp());
         }
     }
 

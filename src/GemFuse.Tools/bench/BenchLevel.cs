@@ -82,11 +82,7 @@ public sealed class BenchLevel : IDisposable
         var bench = Load(content, sceneName, seed, settings);
         try
         {
-            if (!bench._bot.RunUntil(() => bench._bot.DismissStartScreens() && BotPlayer.CanPress && GridManager.Instance?.allGrids is not null, StartTimeoutSeconds))
-            {
-                throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture, $"{sceneName}: the board took no input within {StartTimeoutSeconds} s of game time."));
-            }
-
+            bench.RunUntilPlayable();
             return bench;
         }
         catch
@@ -94,6 +90,17 @@ public sealed class BenchLevel : IDisposable
             bench.Dispose();
             throw;
         }
+    }
+
+    /// <summary>Loads the level scene again in the same host, as the game does when the player retries or plays on,
+    /// with full hearts, and runs until the board takes input. The host keeps what outlives a scene: its physics
+    /// world, its spare engine objects and tweens, the runtime's warmed-up code.</summary>
+    /// <exception cref="InvalidOperationException">The board never took input.</exception>
+    public void Restart()
+    {
+        Host.Settings.SetInt(LevelManager.TotalPlayedLevelKey, LevelNumber);
+        Host.Scenes.LoadScene(0);
+        RunUntilPlayable();
     }
 
     /// <summary>Builds the level scene <paramref name="sceneName"/> of <paramref name="content"/> with its tuning in a
@@ -129,6 +136,14 @@ public sealed class BenchLevel : IDisposable
         {
             host.Dispose();
             throw;
+        }
+    }
+
+    private void RunUntilPlayable()
+    {
+        if (!_bot.RunUntil(() => _bot.DismissStartScreens() && BotPlayer.CanPress && GridManager.Instance?.allGrids is not null, StartTimeoutSeconds))
+        {
+            throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture, $"{Level.Name}: the board took no input within {StartTimeoutSeconds} s of game time."));
         }
     }
 
@@ -194,6 +209,13 @@ public sealed class BenchLevel : IDisposable
         }
 
         RunFor(settleSeconds);
+    }
+
+    /// <summary>Takes every gem out of the collector at once, back into their pools, as its emptying does.</summary>
+    public void EmptyCollector()
+    {
+        Tally.ClearObject();
+        Step();
     }
 
     /// <summary>Fills the collector to one gem below its capacity, the fullest it stays at rest, with gems that do not fuse.</summary>

@@ -82,8 +82,12 @@ public sealed record BenchReport
     /// take-off, the fusions it sets off, the fall and the refill.</summary>
     public required double BytesPerMove { get; init; }
 
-    /// <summary>Games the moves took, each begun with a level scene load.</summary>
+    /// <summary>Games the moves took, each begun with a level scene load; the first, a warm-up, included.</summary>
     public required int MoveGames { get; init; }
+
+    /// <summary>Bytes per move of the first game, which makes the engine objects and texts the later games reuse; not
+    /// in <see cref="BytesPerMove"/>.</summary>
+    public required double WarmUpBytesPerMove { get; init; }
 
     /// <summary>Gen-0 collections that came during the moves' own frames.</summary>
     public required int MoveGen0Collections { get; init; }

@@ -83,6 +83,7 @@ public sealed class BenchRunner
             MoveGames = play.Games,
             MoveGen0Collections = play.Gen0,
             MoveRunGen0Collections = play.RunGen0,
+            WarmUpBytesPerMove = play.WarmUpBytesPerMove,
         };
     }
 
@@ -134,9 +135,11 @@ public sealed class BenchRunner
         var seconds = 0.0;
         var bytes = 0L;
         var fusions = 0L;
+        // Round after round in one level, the collector emptied between them, as in play; the first round warms up.
+        using var level = BenchLevel.Start(_content, _scene);
         for (var round = -1; round < budget.FusingRounds; round++)
         {
-            using var level = BenchLevel.Start(_content, _scene);
+            level.EmptyCollector();
             var before = level.CollectorCount;
             level.DropIntoCollector(budget.FusingGems, fusing: true, settleSeconds: 0);
             var allocated = GC.GetTotalAllocatedBytes(precise: true);
@@ -267,22 +270,32 @@ public sealed class BenchRunner
         return budget.LevelLoads == 0 ? (0, 0) : (seconds * 1e3 / budget.LevelLoads, (double)bytes / budget.LevelLoads);
     }
 
-    /// <summary>Moves the bot chooses, played through the pointer on fresh games of the level; only the frames of a
-    /// move count, from the press until the board takes input again, not the bot's choosing: their bytes and the
-    /// collections that came in them. The collections of the whole run (loads and choosing too) are counted apart.</summary>
+    /// <summary>Moves the bot chooses, played through the pointer in games of the level one after another in one host,
+    /// as a player plays level after level; only the frames of a move count, from the press until the board takes
+    /// input again, not the bot's choosing: their bytes and the collections that came in them. The first game warms up
+    /// (its first moves make the engine objects and pools that the rest reuse) and counts apart. The collections of the
+    /// whole run (loads and choosing too) are counted apart as well.</summary>
     private PlayFigures MeasureMoves(BenchBudget budget)
     {
         const int MaxIdleRounds = 20;
         var moves = 0;
         var bytes = 0L;
-        var seed = 1UL;
+        var warmUpMoves = 0;
+        var warmUpBytes = 0L;
+        var games = 0;
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var gen0 = GC.CollectionCount(0);
         var inMoves = 0;
+        using var level = BenchLevel.Start(_content, _scene, seed: 1);
         while (moves < budget.Moves)
         {
-            using var level = BenchLevel.Start(_content, _scene, seed++);
+            if (games++ > 0)
+            {
+                level.Restart();
+            }
+
+            var warmingUp = games == 1;
             var idle = 0;
             while (moves < budget.Moves && !BenchLevel.IsOver && idle < MaxIdleRounds)
             {
@@ -298,7 +311,15 @@ public sealed class BenchRunner
                 var allocated = GC.GetAllocatedBytesForCurrentThread();
                 var collections = GC.CollectionCount(0);
                 level.PlayMove(chain);
-                bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+                var moveBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+                if (warmingUp)
+                {
+                    warmUpBytes += moveBytes;
+                    warmUpMoves++;
+                    continue;
+                }
+
+                bytes += moveBytes;
                 inMoves += GC.CollectionCount(0) - collections;
                 moves++;
             }
@@ -309,14 +330,20 @@ public sealed class BenchRunner
             }
         }
 
-        return new PlayFigures(moves, moves == 0 ? 0 : (double)bytes / moves, (int)(seed - 1), inMoves, GC.CollectionCount(0) - gen0);
+        return new PlayFigures(
+            moves,
+            moves == 0 ? 0 : (double)bytes / moves,
+            games,
+            inMoves,
+            GC.CollectionCount(0) - gen0,
+            warmUpMoves == 0 ? 0 : (double)warmUpBytes / warmUpMoves);
     }
 
     private static double PerSecond(long count, double seconds) => seconds > 0 ? count / seconds : 0;
 
     private readonly record struct RestFigures(double FramesPerSecond, long Bytes, double BytesPerFrame, double MainThreadBytesPerFrame, int Gen0, int Gen1, int Gen2);
 
-    private readonly record struct PlayFigures(int Moves, double BytesPerMove, int Games, int Gen0, int RunGen0);
+    private readonly record struct PlayFigures(int Moves, double BytesPerMove, int Games, int Gen0, int RunGen0, double WarmUpBytesPerMove);
 
     private readonly record struct FusingFigures(double FramesPerSecond, double BytesPerFrame, double FusionsPerRound);
 }

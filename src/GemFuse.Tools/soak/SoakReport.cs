@@ -18,6 +18,10 @@ namespace GemFuse.Tools.Soak;
 /// <param name="Faults">The first of them, one line each.</param>
 /// <param name="MemorySamples">The heap after full collections: after the warm-up, then now and then, and at the end.</param>
 /// <param name="StopReason">Why the run ended: "moves", "deadline" or "faults".</param>
+/// <param name="MovesAfterWarmUp">Moves played after the warm-up.</param>
+/// <param name="MoveGen0Collections">Gen-0 collections during those moves' own frames, from the chain's first touch
+/// until the board takes input again (or a result screen opens); the loads, checks and screens between moves
+/// excluded.</param>
 public sealed record SoakReport(
     long Moves,
     long LevelsStarted,
@@ -35,7 +39,9 @@ public sealed record SoakReport(
     long FaultCount,
     IReadOnlyList<string> Faults,
     IReadOnlyList<SoakMemorySample> MemorySamples,
-    string StopReason)
+    string StopReason,
+    long MovesAfterWarmUp,
+    long MoveGen0Collections)
 {
     /// <summary>The first sample, taken after the warm-up (or at the end of a run too short for one).</summary>
     public SoakMemorySample? AfterWarmUp => MemorySamples.Count > 0 ? MemorySamples[0] : null;

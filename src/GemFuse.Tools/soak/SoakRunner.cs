@@ -55,6 +55,8 @@ public sealed class SoakRunner
     private readonly SoakSettings _settings;
     private readonly List<string> _faults = [];
     private readonly List<SoakMemorySample> _memory = [];
+    private long _movesAfterWarmUp;
+    private long _moveGen0Collections;
     private readonly GameRandom _dice;
     private GameHost _host = null!;
     private BotPlayer _bot = null!;
@@ -123,7 +125,7 @@ public sealed class SoakRunner
 
         SampleMemory();
         return new SoakReport(_moves, _levels, _wins, _losses, _bought, _restarts, _pauses, _reloads, _hearts.Spent, _heartsBought, _heartWaits, host.Time.FrameCount,
-            host.Time.Elapsed, _faultCount, [.. _faults], [.. _memory], _stopReason ?? "moves");
+            host.Time.Elapsed, _faultCount, [.. _faults], [.. _memory], _stopReason ?? "moves", _movesAfterWarmUp, _moveGen0Collections);
     }
 
     private static bool IsLevelScene(GameHost host) => GameContentPaths.IsLevelScene(host.Scenes.ActiveScene.Path);
@@ -224,6 +226,7 @@ public sealed class SoakRunner
 
         var before = goals.moveCount;
         _coinsBeforeMove = ScoreManager.Instance?.coin ?? 0;
+        var collections = GC.CollectionCount(0);
         _bot.DrawChain(chain);
         if (goals.moveCount >= before)
         {
@@ -241,6 +244,12 @@ public sealed class SoakRunner
         _failedDraws = 0;
         _moves++;
         WaitForInput();
+        if (_moves > _settings.WarmUpMoves)
+        {
+            _movesAfterWarmUp++;
+            _moveGen0Collections += GC.CollectionCount(0) - collections;
+        }
+
         CheckAfterMove();
         if (_moves % _settings.ProgressEveryMoves == 0)
         {

@@ -29,8 +29,8 @@ public sealed class CoinOnCorrect : Component
 
         Transform.LocalScale = Vector3.One;
         CanvasPlacement.PlaceAt(GameObject, CanvasPlacement.WorldToScreen(Host, targetPos.Transform.Position));
-        StartRoutine(PlaySoundWithDelay());
-        StartRoutine(ReturnPool());
+        RunRoutine(PlaySoundWithDelay());
+        RunRoutine(ReturnPool());
     }
 
     private static IEnumerator PlaySoundWithDelay()

@@ -48,7 +48,7 @@ public sealed class NextButton : Component, IPointerClickHandler
             flow.LevelComplete();
         }
 
-        StartRoutine(MoveToNextLevel());
+        RunRoutine(MoveToNextLevel());
     }
 
     private IEnumerator MoveToNextLevel()
@@ -67,7 +67,7 @@ public sealed class NextButton : Component, IPointerClickHandler
 
         var audio = AudioManager.Instance;
         audio?.PlayOneShot(coins ?? audio.coins, true);
-        StartRoutine(PlayHaptic());
+        RunRoutine(PlayHaptic());
         yield return Beat;
         if (ScenesManager.Instance is { } scenes)
         {

@@ -63,7 +63,7 @@ public abstract class TokenSpawner : Component
         }
 
         CanvasPlacement.PlaceAt(GameObject, screenPoint);
-        StartRoutine(CreateTokens(amount, target));
+        RunRoutine(CreateTokens(amount, target));
     }
 
     private void LaunchToken(GameObject? target)
