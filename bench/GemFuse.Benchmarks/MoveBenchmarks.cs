@@ -8,8 +8,9 @@ namespace GemFuse.Benchmarks;
 
 /// <summary>
 /// One move of the largest shipped level, as the bot chooses it, played through the pointer from the press until the
-/// board takes input again: the chain, the take-off, the collector, gravity and refill. The choosing, and a new game
-/// when one ends, happen before each operation and are not measured. The goal: a move allocates nothing.
+/// board takes input again: the chain, the take-off, the collector, gravity and refill. The choosing, and the next
+/// game in the same host when one ends, happen before each operation and are not measured. The goal: a move
+/// allocates nothing.
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(1)]
@@ -20,7 +21,6 @@ public class MoveBenchmarks
     private GameContent _content = null!;
     private BenchLevel? _level;
     private IReadOnlyList<(int X, int Y)>? _chain;
-    private ulong _seed = 1;
 
     [GlobalSetup]
     public void SetUp() => _content = ShippedContent.Load();
@@ -30,10 +30,14 @@ public class MoveBenchmarks
     {
         for (var idle = 0; ; idle++)
         {
-            if (_level is null || BenchLevel.IsOver || idle >= MaxIdleRounds)
+            if (_level is null)
             {
-                _level?.Dispose();
-                _level = BenchLevel.Start(_content, BenchLevel.LargestLevel(_content), _seed++);
+                _level = BenchLevel.Start(_content, BenchLevel.LargestLevel(_content), seed: 1);
+            }
+            else if (BenchLevel.IsOver || idle >= MaxIdleRounds)
+            {
+                // The next game in the same host, as the game plays level after level.
+                _level.Restart();
                 idle = 0;
             }
 

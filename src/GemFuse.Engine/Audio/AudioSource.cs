@@ -18,7 +18,8 @@ public sealed class AudioSource : Component
     private double _time;
     private bool _playing;
     private long _startFrame;
-    private OneShotVoice[] _oneShots = [];
+    // Room for the usual overlap from the start, so that play does not grow it.
+    private OneShotVoice[] _oneShots = new OneShotVoice[8];
     private int _oneShotCount;
 
     /// <summary>The clip <see cref="Play"/> plays. Changing it does not interrupt a clip already playing.</summary>

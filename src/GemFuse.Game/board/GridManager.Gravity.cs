@@ -23,64 +23,30 @@ public sealed partial class GridManager
     private int _fallingRoutines;
     private WaitForSeconds? _downStartWait;
 
+    // Every move starts each of these once; the ended ones run again.
+    private readonly RoutinePool<DownStartRoutine> _downStarts;
+    private readonly RoutinePool<FallRoutine> _falls;
+    private readonly RoutinePool<RefillRoutine> _refills;
+
+    public GridManager()
+    {
+        _downStarts = new RoutinePool<DownStartRoutine>(pool => new DownStartRoutine(this, pool));
+        _falls = new RoutinePool<FallRoutine>(pool => new FallRoutine(this, pool));
+        _refills = new RoutinePool<RefillRoutine>(pool => new RefillRoutine(this, pool));
+    }
+
     /// <summary>Gravity or the refill is under way: cells may be empty, so nothing else may switch input on.</summary>
     public bool IsRefilling => _fallingRoutines > 0;
 
     public void GridsDownProcess() => RunRoutine(GridsDownWaiting(0.5f));
 
-    public IEnumerator GridsDownWaiting(float waitTime)
-    {
-        _fallingRoutines++;
-        yield return WaitForSeconds.Reuse(ref _downStartWait, waitTime);
-        _fallingRoutines--;
-        RunRoutine(GemDownDelay(Width, Height));
-        yield return RefillStartWait;
-    }
+    /// <summary>Waits <paramref name="waitTime"/>, then the board falls and refills.</summary>
+    public IEnumerator GridsDownWaiting(float waitTime) => _downStarts.Take().Begin(waitTime);
 
     public void GemDown(int maxX, int maxY) => RunRoutine(GemDownDelay(maxX, maxY));
 
     /// <summary>Each column is compacted from the bottom, one gem every 0.05 s, then the refill starts.</summary>
-    public IEnumerator GemDownDelay(int maxX, int maxY)
-    {
-        _fallingRoutines++;
-        for (var x = 0; x < maxX; x++)
-        {
-            for (var y = 0; y < maxY; y++)
-            {
-                var cell = GetGridAtPosition(x, y);
-                if (cell is null || cell.GetGem() is not null)
-                {
-                    continue;
-                }
-
-                // Holes above are stepped over: the gem above a hole still falls to the emptied cell below it.
-                GridController? source = null;
-                for (var i = y + 1; i < maxY; i++)
-                {
-                    if (GetGridAtPosition(x, i) is { } above && above.GetGem() is not null)
-                    {
-                        source = above;
-                        break;
-                    }
-                }
-
-                if (source is null)
-                {
-                    continue;
-                }
-
-                var gem = source.GetGem()!;
-                GoTransform(gem.Transform, cell.Transform.Position, CellEulerAngles(cell));
-                cell.SetGem(gem);
-                gem.SetGridController(cell);
-                source.SetGem(null);
-                yield return FallGap;
-            }
-        }
-
-        _fallingRoutines--;
-        RunRoutine(SpawnNewGems(maxX, maxY));
-    }
+    public IEnumerator GemDownDelay(int maxX, int maxY) => _falls.Take().Begin(maxX, maxY);
 
     public void GoTransform(Engine.Scenes.Transform gemTransform, Vector3 targetPosition, Vector3 targetRotation)
     {
@@ -90,37 +56,7 @@ public sealed partial class GridManager
     }
 
     /// <summary>Every empty cell, at most one a frame, receives a new gem; then input comes back.</summary>
-    public IEnumerator SpawnNewGems(int maxX, int maxY)
-    {
-        _fallingRoutines++;
-        yield return RefillStartWait;
-        for (var x = 0; x < maxX; x++)
-        {
-            for (var y = 0; y < maxY; y++)
-            {
-                var cell = GetGridAtPosition(x, y);
-                if (cell is null)
-                {
-                    continue;
-                }
-
-                if (cell.GetGem() is null)
-                {
-                    AddNewGem(x, maxY, cell);
-                }
-
-                yield return RefillCellWait;
-            }
-        }
-
-        _fallingRoutines--;
-        if (SelectionManager.Instance is { } selection)
-        {
-            // While the collector is away, the board is still falling elsewhere, or the last move's lose check runs,
-            // input must stay off: those end by switching it on themselves.
-            selection.isActive = !IsRefilling && !(TotalController.Instance?.IsEmptying ?? false) && !(LevelHelper.Instance?.IsLoseCheckRunning ?? false);
-        }
-    }
+    public IEnumerator SpawnNewGems(int maxX, int maxY) => _refills.Take().Begin(maxX, maxY);
 
     public void AddNewGem(int targetX, int maxY, GridController targetGridController)
     {
@@ -253,5 +189,215 @@ public sealed partial class GridManager
         gem.SetGridController(cell);
         gem.SetActiveKinematic(true, false);
         gem.SetActiveColliderisTrigger(true);
+    }
+
+    /// <summary>Moves the nearest gem above the empty cell (<paramref name="x"/>, <paramref name="y"/>) down into it;
+    /// false when the cell is not empty or nothing is above it. Holes above are stepped over: the gem above a hole
+    /// still falls to the emptied cell below it.</summary>
+    private bool FallInto(int x, int y, int maxY)
+    {
+        var cell = GetGridAtPosition(x, y);
+        if (cell is null || cell.GetGem() is not null)
+        {
+            return false;
+        }
+
+        GridController? source = null;
+        for (var i = y + 1; i < maxY; i++)
+        {
+            if (GetGridAtPosition(x, i) is { } above && above.GetGem() is not null)
+            {
+                source = above;
+                break;
+            }
+        }
+
+        if (source is null)
+        {
+            return false;
+        }
+
+        var gem = source.GetGem()!;
+        GoTransform(gem.Transform, cell.Transform.Position, CellEulerAngles(cell));
+        cell.SetGem(gem);
+        gem.SetGridController(cell);
+        source.SetGem(null);
+        return true;
+    }
+
+    private void EndRefill()
+    {
+        _fallingRoutines--;
+        if (SelectionManager.Instance is { } selection)
+        {
+            // While the collector is away, the board is still falling elsewhere, or the last move's lose check runs,
+            // input must stay off: those end by switching it on themselves.
+            selection.isActive = !IsRefilling && !(TotalController.Instance?.IsEmptying ?? false) && !(LevelHelper.Instance?.IsLoseCheckRunning ?? false);
+        }
+    }
+
+    /// <summary>The wait after a take-off: then the fall of the whole board.</summary>
+    private sealed class DownStartRoutine(GridManager grid, RoutinePool<DownStartRoutine> pool) : IReusableRoutine
+    {
+        private float _waitTime;
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public DownStartRoutine Begin(float waitTime)
+        {
+            _waitTime = waitTime;
+            _step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    grid._fallingRoutines++;
+                    Current = WaitForSeconds.Reuse(ref grid._downStartWait, _waitTime);
+                    return true;
+                case 1:
+                    grid._fallingRoutines--;
+                    grid.RunRoutine(grid.GemDownDelay(grid.Width, grid.Height));
+                    Current = RefillStartWait;
+                    return true;
+                default:
+                    Current = null;
+                    return false;
+            }
+        }
+
+        public void Ended() => pool.Return(this);
+
+        public void Reset() => throw new NotSupportedException();
+    }
+
+    /// <summary>Column by column from the bottom, one fallen gem every <see cref="FallGap"/>; then the refill.</summary>
+    private sealed class FallRoutine(GridManager grid, RoutinePool<FallRoutine> pool) : IReusableRoutine
+    {
+        private int _maxX;
+        private int _maxY;
+        private int _x;
+        private int _y;
+        private bool _started;
+
+        public object? Current { get; private set; }
+
+        public FallRoutine Begin(int maxX, int maxY)
+        {
+            (_maxX, _maxY, _x, _y, _started) = (maxX, maxY, 0, 0, false);
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!_started)
+            {
+                _started = true;
+                grid._fallingRoutines++;
+            }
+            else
+            {
+                // Resumed after a gem fell into (_x, _y): on to the cell above.
+                _y++;
+            }
+
+            for (; _x < _maxX; _x++, _y = 0)
+            {
+                for (; _y < _maxY; _y++)
+                {
+                    if (grid.FallInto(_x, _y, _maxY))
+                    {
+                        Current = FallGap;
+                        return true;
+                    }
+                }
+            }
+
+            grid._fallingRoutines--;
+            grid.RunRoutine(grid.SpawnNewGems(_maxX, _maxY));
+            Current = null;
+            return false;
+        }
+
+        public void Ended() => pool.Return(this);
+
+        public void Reset() => throw new NotSupportedException();
+    }
+
+    /// <summary>After <see cref="RefillStartWait"/>, every cell in turn, one a <see cref="RefillCellWait"/>, and a new
+    /// gem in each empty one; then input comes back.</summary>
+    private sealed class RefillRoutine(GridManager grid, RoutinePool<RefillRoutine> pool) : IReusableRoutine
+    {
+        private int _maxX;
+        private int _maxY;
+        private int _x;
+        private int _y;
+        private int _phase;
+
+        public object? Current { get; private set; }
+
+        public RefillRoutine Begin(int maxX, int maxY)
+        {
+            (_maxX, _maxY, _x, _y, _phase) = (maxX, maxY, 0, 0, 0);
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_phase)
+            {
+                case 0:
+                    _phase = 1;
+                    grid._fallingRoutines++;
+                    Current = RefillStartWait;
+                    return true;
+                case 1:
+                    _phase = 2;
+                    break;
+                case 2:
+                    // Resumed after the wait of cell (_x, _y).
+                    _y++;
+                    break;
+                default:
+                    Current = null;
+                    return false;
+            }
+
+            for (; _x < _maxX; _x++, _y = 0)
+            {
+                for (; _y < _maxY; _y++)
+                {
+                    var cell = grid.GetGridAtPosition(_x, _y);
+                    if (cell is null)
+                    {
+                        continue;
+                    }
+
+                    if (cell.GetGem() is null)
+                    {
+                        grid.AddNewGem(_x, _maxY, cell);
+                    }
+
+                    Current = RefillCellWait;
+                    return true;
+                }
+            }
+
+            _phase = 3;
+            grid.EndRefill();
+            Current = null;
+            return false;
+        }
+
+        public void Ended() => pool.Return(this);
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

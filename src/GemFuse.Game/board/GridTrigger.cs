@@ -57,17 +57,12 @@ public sealed class GridTrigger : Component, ITriggerEnterHandler
 
     // Every link of a drawn chain starts a rearm wait; those that have ended run again. Two are made with the board,
     // as a quick drag back and forth over one cell can overlap two.
-    private readonly Stack<RearmWaitRoutine> _spareRearms = new(2);
+    private readonly RoutinePool<RearmWaitRoutine> _rearms;
 
-    public GridTrigger()
-    {
-        _spareRearms.Push(new RearmWaitRoutine(this));
-        _spareRearms.Push(new RearmWaitRoutine(this));
-    }
+    public GridTrigger() => _rearms = new RoutinePool<RearmWaitRoutine>(pool => new RearmWaitRoutine(this, pool), prepared: 2);
 
     /// <summary>Switches the trigger off; on again after 0.1 s if no later extension came, and after 0.35 s anyway.</summary>
-    public IEnumerator TriggerWait(int triggerCounter) =>
-        (_spareRearms.TryPop(out var spare) ? spare : new RearmWaitRoutine(this)).Begin(triggerCounter);
+    public IEnumerator TriggerWait(int triggerCounter) => _rearms.Take().Begin(triggerCounter);
 
     protected override void Awake() => _gridController = GameObject.GetComponentInParent<GridController>()!;
 
@@ -86,7 +81,7 @@ public sealed class GridTrigger : Component, ITriggerEnterHandler
         RunRoutine(TriggerWait(_triggerCounter));
     }
 
-    private sealed class RearmWaitRoutine(GridTrigger trigger) : IReusableRoutine
+    private sealed class RearmWaitRoutine(GridTrigger trigger, RoutinePool<RearmWaitRoutine> pool) : IReusableRoutine
     {
         private int _counter;
         private int _step;
@@ -126,7 +121,7 @@ public sealed class GridTrigger : Component, ITriggerEnterHandler
             }
         }
 
-        public void Ended() => trigger._spareRearms.Push(this);
+        public void Ended() => pool.Return(this);
 
         public void Reset() => throw new NotSupportedException();
     }

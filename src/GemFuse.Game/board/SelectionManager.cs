@@ -32,7 +32,7 @@ public sealed class SelectionManager : Component, IApplicationPauseHandler
     public Camera? _mainCam;
     public LevelManager? levelManager;
     public Transform? rotateCubeTransform;
-    public List<GridController> chainFuseControllerList = [];
+    public List<GridController> chainFuseControllerList = new(32);
     public float scaleCallValue = 6f;
     public MeshRenderer? backGroundPlane;
     public float helpTime;
@@ -41,6 +41,11 @@ public sealed class SelectionManager : Component, IApplicationPauseHandler
     private float? _planeTargetZ;
     private bool _takingOff;
     private WaitForSeconds? _clickWait;
+
+    // Every move's take-off; the ended ones run again.
+    private readonly RoutinePool<TakeOffRoutine> _takeOffs;
+
+    public SelectionManager() => _takeOffs = new RoutinePool<TakeOffRoutine>(pool => new TakeOffRoutine(this, pool));
 
     /// <summary>A released chain is still leaving the board, or the board is falling and refilling.</summary>
     public bool IsResolvingMove => _takingOff || (GridManager.Instance?.IsRefilling ?? false);
@@ -117,7 +122,11 @@ public sealed class SelectionManager : Component, IApplicationPauseHandler
     }
 
     /// <summary>Takes a valid chain off the board, one gem every 0.1 s in chain order, then lets the board fall.</summary>
-    public IEnumerator GemDownProcess()
+    /// <summary>The released chain leaves the board one gem every 0.1 s, each jumping into the collector; then the
+    /// board falls and refills.</summary>
+    public IEnumerator GemDownProcess() => _takeOffs.Take().Begin();
+
+    private void BeginTakeOff()
     {
         if (TotalController.Instance is { } tally)
         {
@@ -127,20 +136,23 @@ public sealed class SelectionManager : Component, IApplicationPauseHandler
         _takingOff = true;
         isRotate = false;
         CloseLink();
-        foreach (var cell in chainFuseControllerList)
-        {
-            if (cell.GetGem() is { } gem)
-            {
-                gem.PunchEffect(false, true, 0.025f);
-                gem.SetOutlinable(false);
-                gem.MovePositionZ();
-            }
+    }
 
-            cell.GetCubeTransform().GameObject.SetActive(false);
-            cell.SetGem(null);
-            yield return TakeOffGap;
+    private void TakeOff(GridController cell)
+    {
+        if (cell.GetGem() is { } gem)
+        {
+            gem.PunchEffect(false, true, 0.025f);
+            gem.SetOutlinable(false);
+            gem.MovePositionZ();
         }
 
+        cell.GetCubeTransform().GameObject.SetActive(false);
+        cell.SetGem(null);
+    }
+
+    private void EndTakeOff()
+    {
         GridManager.Instance?.GridsDownProcess();
         _takingOff = false;
         if (TotalController.Instance is { } tallyAfter)
@@ -353,5 +365,49 @@ public sealed class SelectionManager : Component, IApplicationPauseHandler
             rotateCubeTransform.GameObject.SetActive(false);
             rotateCubeTransform = null;
         }
+    }
+
+    /// <summary>The chain's cells in order, one every <see cref="TakeOffGap"/>, then the end of the take-off.</summary>
+    private sealed class TakeOffRoutine(SelectionManager selection, RoutinePool<TakeOffRoutine> pool) : IReusableRoutine
+    {
+        private int _next = -1;
+
+        public object? Current { get; private set; }
+
+        public TakeOffRoutine Begin()
+        {
+            _next = -1;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (_next < 0)
+            {
+                selection.BeginTakeOff();
+            }
+
+            var chain = selection.chainFuseControllerList;
+            if (++_next < chain.Count)
+            {
+                selection.TakeOff(chain[_next]);
+                Current = TakeOffGap;
+                return true;
+            }
+
+            if (_next == chain.Count)
+            {
+                selection.EndTakeOff();
+            }
+
+            _next = int.MaxValue - 1;
+            Current = null;
+            return false;
+        }
+
+        public void Ended() => pool.Return(this);
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

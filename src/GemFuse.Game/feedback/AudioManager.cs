@@ -36,6 +36,11 @@ public sealed class AudioManager : Component
 
     private int counter;
 
+    // A released chain's tones; the ended ones run again.
+    private readonly RoutinePool<ToneTrainRoutine> _toneTrains;
+
+    public AudioManager() => _toneTrains = new RoutinePool<ToneTrainRoutine>(pool => new ToneTrainRoutine(this, pool));
+
     public static AudioManager? Instance { get; private set; }
 
     private static bool IsSoundOn => LevelManager.Instance?.isAudio ?? true;
@@ -54,7 +59,7 @@ public sealed class AudioManager : Component
             return;
         }
 
-        RunRoutine(PlayMergeShotTiming(count, plus, deSelectActive));
+        RunRoutine(_toneTrains.Take().Begin(count, plus, deSelectActive ? deSelect : movementCorrect));
     }
 
     /// <summary>Steps the pitch a tenth up or down; past 6, or down to 1 or below, it falls back to 1.</summary>
@@ -134,16 +139,6 @@ public sealed class AudioManager : Component
         mergeSource = GameObject.AddComponent<AudioSource>();
     }
 
-    private IEnumerator PlayMergeShotTiming(int count, bool plus, bool deSelectActive)
-    {
-        var clip = deSelectActive ? deSelect : movementCorrect;
-        for (var i = 0; i < count; i++)
-        {
-            PlayMergeTone(clip, plus);
-            yield return ToneGap;
-        }
-    }
-
     private void PlayMergeTone(AudioClip? clip, bool plus)
     {
         mergeSource.Clip = clip;
@@ -153,5 +148,41 @@ public sealed class AudioManager : Component
         {
             mergeSource.PlayOneShot(clip);
         }
+    }
+
+    /// <summary><c>count</c> tones of one clip, one every <see cref="ToneGap"/>, the pitch stepping each time.</summary>
+    private sealed class ToneTrainRoutine(AudioManager audio, RoutinePool<ToneTrainRoutine> pool) : IReusableRoutine
+    {
+        private int _left;
+        private bool _plus;
+        private AudioClip? _clip;
+
+        public object? Current { get; private set; }
+
+        public ToneTrainRoutine Begin(int count, bool plus, AudioClip? clip)
+        {
+            (_left, _plus, _clip) = (count, plus, clip);
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (_left <= 0)
+            {
+                Current = null;
+                _clip = null;
+                return false;
+            }
+
+            _left--;
+            audio.PlayMergeTone(_clip, _plus);
+            Current = ToneGap;
+            return true;
+        }
+
+        public void Ended() => pool.Return(this);
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

@@ -30,7 +30,7 @@ public sealed record BenchBudget
     public int LevelLoads { get; init; } = 20;
 
     /// <summary>Moves played for the bytes a move costs, in as many games of the level as they take.</summary>
-    public int Moves { get; init; } = 120;
+    public int Moves { get; init; } = 300;
 
     public static BenchBudget Full { get; } = new();
 
