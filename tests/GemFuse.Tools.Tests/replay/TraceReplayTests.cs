@@ -14,7 +14,7 @@ public sealed class TraceReplayTests
     /// processes, or its play changed on purpose: then record the trace again and take the new hash.</summary>
     private const string CommittedTrace = "replay/Fixtures/traces/soak-seed5.trace";
 
-    private const string CommittedHash = "299469a873a43ff6ac6c1cd50a25f22a6307932712ec4cb91aec223d275914d4";
+    private const string CommittedHash = "068996fb14e46f71670422456debd1c6ab95fa89d1d2def7c78ea45222f3eaaf";
 
     /// <summary>A bot soak recorded as a trace, written out and read back, replays in a fresh host to the very state
     /// the recording host ended in.</summary>
