@@ -23,10 +23,14 @@ public sealed partial class PhysicsWorld
     /// <summary>Keeps a body whose shapes are all off for the next object, asleep and out of every contact.</summary>
     private void ParkBody(JRigidBody body)
     {
-        body.ClearContactCache();
+        if (body.MotionType != MotionType.Static)
+        {
+            body.ClearContactCache();
 
-        // Going static also clears the velocities.
-        body.MotionType = MotionType.Static;
+            // Going static also clears the velocities.
+            body.MotionType = MotionType.Static;
+        }
+
         _spareBodies.Push(body);
     }
 

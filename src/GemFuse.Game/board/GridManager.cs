@@ -25,6 +25,9 @@ public sealed partial class GridManager : Component
     private readonly List<List<GridController>> _neighboursByDepth = [];
 
     private const int MaxCachedGold = 100_000;
+
+    // The texts made as a level loads: every shipped target is far below; a larger one makes the rest as it goes.
+    private const int PreparedGoldTexts = 5_000;
     // Shared by every level: the texts do not depend on it, and the ones a level can show are made as it loads.
     private static string?[] _goldTexts = [];
 
@@ -126,7 +129,7 @@ public sealed partial class GridManager : Component
             label.Text = $"Target {targetGold.ToString(System.Globalization.CultureInfo.InvariantCulture)} $";
         }
 
-        for (var gold = Math.Min(targetGold, MaxCachedGold); gold >= 0; gold--)
+        for (var gold = Math.Min(targetGold, PreparedGoldTexts); gold >= 0; gold--)
         {
             GoldText(gold);
         }
