@@ -16,6 +16,11 @@ public sealed class BenchRunner
 {
     private const string SettingKey = "benchWrite";
 
+    private const int FusingWarmUpRounds = 3;
+
+    // Searches before the measured ones: the shuffles' random arrangements grow the hint's lists to their largest.
+    private const int HintWarmUpSearches = 100;
+
     /// <summary>The host's fixed physics step.</summary>
     private const double PhysicsStepSeconds = 0.02;
 
@@ -135,9 +140,10 @@ public sealed class BenchRunner
         var seconds = 0.0;
         var bytes = 0L;
         var fusions = 0L;
-        // Round after round in one level, the collector emptied between them, as in play; the first round warms up.
+        // Round after round in one level, the collector emptied between them, as in play; the first rounds warm up
+        // the code and grow the lists that follow the pile's size (the pools' queues, the physics engine's sets).
         using var level = BenchLevel.Start(_content, _scene);
-        for (var round = -1; round < budget.FusingRounds; round++)
+        for (var round = -FusingWarmUpRounds; round < budget.FusingRounds; round++)
         {
             level.EmptyCollector();
             var before = level.CollectorCount;
@@ -148,7 +154,6 @@ public sealed class BenchRunner
             var elapsed = _clock.GetElapsedTime(start).TotalSeconds;
             var roundBytes = GC.GetTotalAllocatedBytes(precise: true) - allocated;
 
-            // The first round warms up the fusion code.
             if (round >= 0)
             {
                 frames += budget.FusingFramesPerRound;
@@ -203,7 +208,7 @@ public sealed class BenchRunner
     {
         using var level = BenchLevel.Start(_content, _scene);
         level.ArrangeWithoutGroup();
-        var warmUp = Math.Min(budget.HintSearches, 20);
+        var warmUp = Math.Min(budget.HintSearches, HintWarmUpSearches);
         for (var i = 0; i < warmUp; i++)
         {
             level.RestoreArrangement();
