@@ -371,18 +371,24 @@ public sealed class SelectionManager : Component, IApplicationPauseHandler
     private sealed class TakeOffRoutine(SelectionManager selection, RoutinePool<TakeOffRoutine> pool) : IReusableRoutine
     {
         private int _next = -1;
+        private bool _done;
 
         public object? Current { get; private set; }
 
         public TakeOffRoutine Begin()
         {
-            _next = -1;
+            (_next, _done) = (-1, false);
             Current = null;
             return this;
         }
 
         public bool MoveNext()
         {
+            if (_done)
+            {
+                return false;
+            }
+
             if (_next < 0)
             {
                 selection.BeginTakeOff();
@@ -396,12 +402,9 @@ public sealed class SelectionManager : Component, IApplicationPauseHandler
                 return true;
             }
 
-            if (_next == chain.Count)
-            {
-                selection.EndTakeOff();
-            }
-
-            _next = int.MaxValue - 1;
+            // However the chain ended, the take-off ends once, or input would never come back.
+            _done = true;
+            selection.EndTakeOff();
             Current = null;
             return false;
         }
