@@ -237,12 +237,10 @@ public sealed partial class GridManager
     }
 
     /// <summary>The wait after a take-off: then the fall of the whole board.</summary>
-    private sealed class DownStartRoutine(GridManager grid, RoutinePool<DownStartRoutine> pool) : IReusableRoutine
+    private sealed class DownStartRoutine(GridManager grid, RoutinePool<DownStartRoutine> pool) : PooledRoutine<DownStartRoutine>(pool)
     {
         private float _waitTime;
         private int _step;
-
-        public object? Current { get; private set; }
 
         public DownStartRoutine Begin(float waitTime)
         {
@@ -252,7 +250,7 @@ public sealed partial class GridManager
             return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             switch (_step++)
             {
@@ -270,22 +268,16 @@ public sealed partial class GridManager
                     return false;
             }
         }
-
-        public void Ended() => pool.Return(this);
-
-        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>Column by column from the bottom, one fallen gem every <see cref="FallGap"/>; then the refill.</summary>
-    private sealed class FallRoutine(GridManager grid, RoutinePool<FallRoutine> pool) : IReusableRoutine
+    private sealed class FallRoutine(GridManager grid, RoutinePool<FallRoutine> pool) : PooledRoutine<FallRoutine>(pool)
     {
         private int _maxX;
         private int _maxY;
         private int _x;
         private int _y;
         private bool _started;
-
-        public object? Current { get; private set; }
 
         public FallRoutine Begin(int maxX, int maxY)
         {
@@ -294,7 +286,7 @@ public sealed partial class GridManager
             return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             if (!_started)
             {
@@ -324,23 +316,17 @@ public sealed partial class GridManager
             Current = null;
             return false;
         }
-
-        public void Ended() => pool.Return(this);
-
-        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>After <see cref="RefillStartWait"/>, every cell in turn, one a <see cref="RefillCellWait"/>, and a new
     /// gem in each empty one; then input comes back.</summary>
-    private sealed class RefillRoutine(GridManager grid, RoutinePool<RefillRoutine> pool) : IReusableRoutine
+    private sealed class RefillRoutine(GridManager grid, RoutinePool<RefillRoutine> pool) : PooledRoutine<RefillRoutine>(pool)
     {
         private int _maxX;
         private int _maxY;
         private int _x;
         private int _y;
         private int _phase;
-
-        public object? Current { get; private set; }
 
         public RefillRoutine Begin(int maxX, int maxY)
         {
@@ -349,7 +335,7 @@ public sealed partial class GridManager
             return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             switch (_phase)
             {
@@ -395,9 +381,5 @@ public sealed partial class GridManager
             Current = null;
             return false;
         }
-
-        public void Ended() => pool.Return(this);
-
-        public void Reset() => throw new NotSupportedException();
     }
 }

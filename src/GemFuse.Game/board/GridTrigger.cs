@@ -81,12 +81,10 @@ public sealed class GridTrigger : Component, ITriggerEnterHandler
         RunRoutine(TriggerWait(_triggerCounter));
     }
 
-    private sealed class RearmWaitRoutine(GridTrigger trigger, RoutinePool<RearmWaitRoutine> pool) : IReusableRoutine
+    private sealed class RearmWaitRoutine(GridTrigger trigger, RoutinePool<RearmWaitRoutine> pool) : PooledRoutine<RearmWaitRoutine>(pool)
     {
         private int _counter;
         private int _step;
-
-        public object? Current { get; private set; }
 
         public RearmWaitRoutine Begin(int triggerCounter)
         {
@@ -96,7 +94,7 @@ public sealed class GridTrigger : Component, ITriggerEnterHandler
             return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             switch (_step++)
             {
@@ -120,10 +118,6 @@ public sealed class GridTrigger : Component, ITriggerEnterHandler
                     return false;
             }
         }
-
-        public void Ended() => pool.Return(this);
-
-        public void Reset() => throw new NotSupportedException();
     }
 
     private static void CutBack(GridController target)

@@ -368,12 +368,10 @@ public sealed class SelectionManager : Component, IApplicationPauseHandler
     }
 
     /// <summary>The chain's cells in order, one every <see cref="TakeOffGap"/>, then the end of the take-off.</summary>
-    private sealed class TakeOffRoutine(SelectionManager selection, RoutinePool<TakeOffRoutine> pool) : IReusableRoutine
+    private sealed class TakeOffRoutine(SelectionManager selection, RoutinePool<TakeOffRoutine> pool) : PooledRoutine<TakeOffRoutine>(pool)
     {
         private int _next = -1;
         private bool _done;
-
-        public object? Current { get; private set; }
 
         public TakeOffRoutine Begin()
         {
@@ -382,7 +380,7 @@ public sealed class SelectionManager : Component, IApplicationPauseHandler
             return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             if (_done)
             {
@@ -408,9 +406,5 @@ public sealed class SelectionManager : Component, IApplicationPauseHandler
             Current = null;
             return false;
         }
-
-        public void Ended() => pool.Return(this);
-
-        public void Reset() => throw new NotSupportedException();
     }
 }

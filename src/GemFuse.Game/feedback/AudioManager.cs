@@ -151,13 +151,11 @@ public sealed class AudioManager : Component
     }
 
     /// <summary><c>count</c> tones of one clip, one every <see cref="ToneGap"/>, the pitch stepping each time.</summary>
-    private sealed class ToneTrainRoutine(AudioManager audio, RoutinePool<ToneTrainRoutine> pool) : IReusableRoutine
+    private sealed class ToneTrainRoutine(AudioManager audio, RoutinePool<ToneTrainRoutine> pool) : PooledRoutine<ToneTrainRoutine>(pool)
     {
         private int _left;
         private bool _plus;
         private AudioClip? _clip;
-
-        public object? Current { get; private set; }
 
         public ToneTrainRoutine Begin(int count, bool plus, AudioClip? clip)
         {
@@ -166,7 +164,7 @@ public sealed class AudioManager : Component
             return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             if (_left <= 0)
             {
@@ -180,9 +178,5 @@ public sealed class AudioManager : Component
             Current = ToneGap;
             return true;
         }
-
-        public void Ended() => pool.Return(this);
-
-        public void Reset() => throw new NotSupportedException();
     }
 }

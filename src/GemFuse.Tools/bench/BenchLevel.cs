@@ -93,8 +93,8 @@ public sealed class BenchLevel : IDisposable
     }
 
     /// <summary>Loads the level scene again in the same host, as the game does when the player retries or plays on,
-    /// with full hearts, and runs until the board takes input. The host keeps what outlives a scene: its physics
-    /// world, its spare engine objects and tweens, the runtime's warmed-up code.</summary>
+    /// and runs until the board takes input. The host keeps what outlives a scene: its physics world, its spare engine
+    /// objects and tweens, the runtime's warmed-up code.</summary>
     /// <exception cref="InvalidOperationException">The board never took input.</exception>
     public void Restart()
     {
