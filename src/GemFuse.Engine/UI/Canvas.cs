@@ -10,7 +10,8 @@ namespace GemFuse.Engine.UI;
 /// <remarks>
 /// A screen-space canvas covers the window. It is designed at <see cref="ReferenceResolution"/> and scaled to the
 /// window by blending the width and the height ratio (<see cref="MatchWidthOrHeight"/>), so one canvas unit is
-/// <see cref="ScaleFactor"/> pixels. The canvas's own rectangle values are ignored there: it always spans the window.
+/// <see cref="ScaleFactor"/> pixels; with <see cref="CanvasScaleMode.Expand"/> the smaller ratio rules instead, so the whole
+/// reference rectangle is always in view. The canvas's own rectangle values are ignored there: it always spans the window.
 /// A world-space canvas is a flat panel in the 3D scene whose size is its own <see cref="RectTransform.SizeDelta"/>
 /// (or the reference resolution without one) around its pivot, placed, turned and scaled by its object's transform;
 /// the pointer does not reach it. A canvas under another canvas is laid out as a plain element of the outer one.
@@ -23,6 +24,8 @@ public sealed class Canvas : Component
     private int _sortingOrder;
 
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
+
+    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.MatchWidthOrHeight;
 
     /// <summary>The size in canvas units the interface is designed for; portrait 1080 by 1920 unless set.</summary>
     public Vector2 ReferenceResolution
@@ -67,6 +70,11 @@ public sealed class Canvas : Component
             }
 
             var screen = Host.Screen;
+            if (ScaleMode == CanvasScaleMode.Expand)
+            {
+                return MathF.Min(screen.Width / _referenceResolution.X, screen.Height / _referenceResolution.Y);
+            }
+
             var logWidth = MathF.Log2(screen.Width / _referenceResolution.X);
             var logHeight = MathF.Log2(screen.Height / _referenceResolution.Y);
             return MathF.Pow(2f, logWidth + ((logHeight - logWidth) * _matchWidthOrHeight));

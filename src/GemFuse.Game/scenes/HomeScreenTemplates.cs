@@ -6,6 +6,7 @@ using GemFuse.Game.Economy.Spending;
 using GemFuse.Game.Ui;
 using GemFuse.Game.Ui.Home;
 using GemFuse.Game.Ui.Settings;
+using GemFuse.Game.Ui.Layout;
 using static GemFuse.Game.Scenes.UiKit;
 
 namespace GemFuse.Game.Scenes;
@@ -21,7 +22,7 @@ internal static class HomeScreenTemplates
     public const int PlayTab = HomeTabs.Play;
 
     private const int PathPositions = 10;
-    private const float TabBarHeight = 190f;
+    internal const float TabBarHeight = 190f;
 
     private static readonly string[] TabCaptions = ["Store", "Settings", "Play"];
     private static readonly string[] TabIcons = [GemMeshes.HeartSprite, "gear", "play"];
@@ -33,20 +34,34 @@ internal static class HomeScreenTemplates
     private static readonly float[] LeftOfSelectedX = [-385f, -75f, 385f];
     private static readonly float[] RightOfSelectedX = [-385f, 75f, 385f];
 
-    public static void Build(UIManager ui, GameObject canvas)
+    /// <summary>Builds the home screen; returns the box its pages stand in, which gives a banner room above the tab bar.</summary>
+    public static RectTransform Build(UIManager ui, GameObject canvas)
     {
         var home = Cover(canvas, "HomeTabPopUp", new Color(0.09f, 0.07f, 0.22f, 0.985f));
         ui.homeTabPopUp = home;
-        BuildWallet(ui, home);
+        // The tab bar's strip runs the window's width; everything else stands in the column of the reference, which
+        // every window holds whole.
+        var strip = Element(home, "TabBarStrip", Bottom, new Vector2(0f, TabBarHeight * 0.5f), new Vector2(0f, TabBarHeight));
+        var stripRect = strip.GetComponent<RectTransform>()!;
+        stripRect.AnchorMin = Vector2.Zero;
+        stripRect.AnchorMax = new Vector2(1f, 0f);
+        strip.AddComponent(new Image { Color = Night, RaycastTarget = false });
+        var column = Element(home, "Column", Centre, Vector2.Zero, new Vector2(ScreenLayout.ColumnWidth, 0f));
+        var columnRect = column.GetComponent<RectTransform>()!;
+        columnRect.AnchorMin = new Vector2(0.5f, 0f);
+        columnRect.AnchorMax = new Vector2(0.5f, 1f);
+        BuildWallet(ui, column);
 
+        var pages = Fill(column, "Pages");
         var manager = new GameObject(canvas.Host, "HomeTabUIManager").AddComponent<HomeTabUIManager>();
-        manager.tabs.Add(BuildStore(ui, home));
-        manager.tabs.Add(BuildSettings(home));
-        manager.tabs.Add(BuildPlay(manager, home));
-        BuildTabBar(manager, home);
+        manager.tabs.Add(BuildStore(ui, pages));
+        manager.tabs.Add(BuildSettings(pages));
+        manager.tabs.Add(BuildPlay(manager, pages));
+        BuildTabBar(manager, column);
         // Its close is the top bar's home button, which the home screen covers: Escape stands in for it.
         home.AddComponent(new PopupKeys { mainButton = manager.playButton?.GetComponent<Button>(), close = () => ui.ChangeActivityOfHomePopUp() });
         home.SetActive(false);
+        return pages.GetComponent<RectTransform>()!;
     }
 
     private static void BuildWallet(UIManager ui, GameObject home)
@@ -182,7 +197,6 @@ internal static class HomeScreenTemplates
     private static void BuildTabBar(HomeTabUIManager manager, GameObject home)
     {
         var bar = Element(home, "TabBar", Bottom, new Vector2(0f, TabBarHeight * 0.5f), new Vector2(1080f, TabBarHeight));
-        bar.AddComponent(new Image { Color = Night });
         var active = new Sprite("panel", null, new Color(1f, 0.78f, 0.3f));
         var inactive = new Sprite("panel", null, new Color(0.32f, 0.28f, 0.55f));
         for (var i = 0; i < TabCaptions.Length; i++)

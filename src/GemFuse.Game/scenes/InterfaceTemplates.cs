@@ -10,6 +10,7 @@ using GemFuse.Game.Levels;
 using GemFuse.Game.Ui;
 using GemFuse.Game.Ui.Home;
 using GemFuse.Game.Ui.Settings;
+using GemFuse.Game.Ui.Layout;
 using static GemFuse.Game.Scenes.UiKit;
 
 namespace GemFuse.Game.Scenes;
@@ -20,18 +21,26 @@ namespace GemFuse.Game.Scenes;
 /// </summary>
 public static class InterfaceTemplates
 {
-    /// <summary>How far down from the top of the canvas the interface reaches, in canvas units; the scene stays below it.</summary>
-    public const float HeaderHeight = 470f;
-
     /// <summary>The height of the bar with the wallet and the menu buttons, in canvas units.</summary>
-    internal const float TopBarHeight = 130f;
+    internal const float TopBarHeight = ScreenLayout.TopBarHeight;
+
+    /// <summary>The portrait header's plate under the bar.</summary>
+    internal const float PortraitHeaderPlate = ScreenLayout.PortraitHeaderHeight - TopBarHeight - 10f;
+
+    // The top bar's pieces side by side: the coin pill, a gap, the heart pill (count, timer, "+"), and the three
+    // round menu buttons.
+    internal const float CoinPillWidth = 290f;
+    internal const float HeartPillWidth = 350f;
+    internal const float PillGap = 16f;
+    internal const float WalletWidth = CoinPillWidth + PillGap + HeartPillWidth;
+    internal const float MenuWidth = 328f;
 
     public static Hud BuildHud(GameHost host, int goalSlots)
     {
         ArgumentNullException.ThrowIfNull(host);
         var canvasObject = new GameObject(host, "Canvas");
         canvasObject.AddComponent<RectTransform>();
-        canvasObject.AddComponent<Canvas>();
+        ScreenLayout.AddCanvas(canvasObject);
         var ui = canvasObject.AddComponent<UIManager>();
         ui.canvas = canvasObject;
 
@@ -42,20 +51,26 @@ public static class InterfaceTemplates
 
         var gameplay = Fill(canvasObject, "CanvasGameplay");
         ui.canvasGameplay = gameplay;
-        BuildTopBar(ui, gameplay);
+        var topBar = BuildTopBar(ui, gameplay);
         var header = BuildHeader(ui, gameplay);
         var goals = new List<GoalOption>();
+        var layout = canvasObject.AddComponent(new HudLayout { topBar = topBar, header = header });
         for (var i = 0; i < goalSlots; i++)
         {
-            goals.Add(GoalSlot(header, i, goalSlots));
+            var goal = GoalSlot(header.Column.GameObject, i);
+            goals.Add(goal);
+            layout.goals.Add(Rect(goal.UIObject!));
         }
 
         BuildSkipOffer(ui, gameplay);
-        var tally = Text(gameplay, "TallyText", TopRight, new Vector2(-200f, -HeaderHeight - 40f), 40f, "0 / 15", 300f);
+        // Moved onto the collector's plate in the scene as the level builds.
+        var tally = Text(gameplay, "TallyText", TopRight, Vector2.Zero, 40f, "0 / 15", 300f);
 
         ResultScreenTemplates.Build(ui, canvasObject);
         MenuTemplates.Build(ui, canvasObject);
-        HomeScreenTemplates.Build(ui, canvasObject);
+        layout.homePages = HomeScreenTemplates.Build(ui, canvasObject);
+        layout.homeScreen = ui.homeTabPopUp;
+        layout.loseShade = ui.loseParent?.GetComponent<RectTransform>();
         MenuTemplates.BuildNotEnoughHearts(ui, canvasObject);
 
         canvasObject.AddComponent<HudStartBinding>();
@@ -101,55 +116,67 @@ public static class InterfaceTemplates
         return cursor;
     }
 
-    /// <summary>The wallet on the left, the menu buttons on the right.</summary>
-    private static void BuildTopBar(UIManager ui, GameObject gameplay)
+    /// <summary>The wallet on the left, the menu buttons on the right; <see cref="HudLayout"/> places the two groups
+    /// for the window's shape. Every piece stays inside its group, so nothing overlaps at any size.</summary>
+    private static TopBarParts BuildTopBar(UIManager ui, GameObject gameplay)
     {
-        var bar = Element(gameplay, "TopBar", Top, new Vector2(0f, -TopBarHeight * 0.5f), new Vector2(1080f, TopBarHeight));
-
-        var coins = Plate(bar, "CoinPanel", new Vector2(0f, 0.5f), new Vector2(190f, 0f), new Vector2(320f, 96f), Night);
+        var bar = Element(gameplay, "TopBar", Top, new Vector2(0f, -TopBarHeight * 0.5f), new Vector2(ScreenLayout.ColumnWidth - 40f, TopBarHeight));
+        var wallet = Group(bar, "Wallet", new Vector2(0f, 0.5f), new Vector2(WalletWidth, 96f));
+        var coins = Plate(wallet, "CoinPanel", new Vector2(0f, 0.5f), new Vector2(CoinPillWidth * 0.5f, 0f), new Vector2(CoinPillWidth, 96f), Night);
         ui.coinPanel = coins.GameObject.GetComponent<RectTransform>();
         ui.coinImage = Icon(coins.GameObject, "CoinIcon", GemMeshes.CoinSprite, new Vector2(0f, 0.5f), new Vector2(50f, 0f), 80f);
-        ui.coinText = Text(coins.GameObject, "CoinText", Centre, new Vector2(-5f, 0f), 50f, "0", 160f);
+        ui.coinText = Text(coins.GameObject, "CoinText", new Vector2(0f, 0.5f), new Vector2(160f, 0f), 50f, "0", 110f);
         PlusButton(coins.GameObject);
 
-        var hearts = Plate(bar, "HeartPanel", new Vector2(0f, 0.5f), new Vector2(520f, 0f), new Vector2(300f, 96f), Night);
+        var heartX = CoinPillWidth + PillGap + (HeartPillWidth * 0.5f);
+        var hearts = Plate(wallet, "HeartPanel", new Vector2(0f, 0.5f), new Vector2(heartX, 0f), new Vector2(HeartPillWidth, 96f), Night);
         Icon(hearts.GameObject, "HeartIcon", GemMeshes.HeartSprite, new Vector2(0f, 0.5f), new Vector2(50f, 0f), 80f);
-        ui.heartText = Text(hearts.GameObject, "HeartText", new Vector2(0f, 0.5f), new Vector2(125f, 0f), 50f, "5", 70f);
-        HeartTimer(hearts.GameObject, new Vector2(1f, 0.5f), new Vector2(-70f, 0f), 36f);
+        ui.heartText = Text(hearts.GameObject, "HeartText", new Vector2(0f, 0.5f), new Vector2(118f, 0f), 50f, "5", 60f);
+        HeartTimer(hearts.GameObject, new Vector2(0f, 0.5f), new Vector2(215f, 0f), 36f, 110f);
         PlusButton(hearts.GameObject);
 
-        var home = Button(bar, "HomeButton", new Vector2(1f, 0.5f), new Vector2(-330f, 0f), new Vector2(96f, 96f), string.Empty, Blue);
+        var menu = Group(bar, "Menu", new Vector2(1f, 0.5f), new Vector2(MenuWidth, 96f));
+        var home = Button(menu, "HomeButton", new Vector2(0f, 0.5f), new Vector2(48f, 0f), new Vector2(96f, 96f), string.Empty, Blue);
         Icon(home.GameObject, "Icon", "home", Centre, Vector2.Zero, 64f);
         home.GameObject.AddComponent<HomeButton>();
 
-        var settings = Button(bar, "SettingsButton", new Vector2(1f, 0.5f), new Vector2(-210f, 0f), new Vector2(96f, 96f), string.Empty, Blue);
+        var settings = Button(menu, "SettingsButton", new Vector2(0f, 0.5f), new Vector2(164f, 0f), new Vector2(96f, 96f), string.Empty, Blue);
         Icon(settings.GameObject, "Icon", "gear", Centre, Vector2.Zero, 64f);
         settings.GameObject.AddComponent<SettingsButton>();
         ui.optionUI = settings.GameObject;
 
-        var info = Button(bar, "InfoButton", new Vector2(1f, 0.5f), new Vector2(-90f, 0f), new Vector2(96f, 96f), "?", Blue);
+        var info = Button(menu, "InfoButton", new Vector2(0f, 0.5f), new Vector2(280f, 0f), new Vector2(96f, 96f), "?", Blue);
         info.GameObject.AddComponent<InfoButton>();
         ui.infoUI = info.GameObject;
+        return new TopBarParts(Rect(bar), Rect(wallet), Rect(menu));
     }
 
-    /// <summary>A "+" at the right of a counter that opens the heart store.</summary>
+    /// <summary>A box that holds a row of pieces, pinned at one side of its parent by the same point of its own.</summary>
+    private static GameObject Group(GameObject parent, string name, Vector2 side, Vector2 size)
+    {
+        var group = Element(parent, name, side, Vector2.Zero, size);
+        Rect(group).Pivot = side;
+        return group;
+    }
+
+    /// <summary>A "+" inside the right end of a counter that opens the heart store.</summary>
     private static void PlusButton(GameObject counter)
     {
-        var plus = Button(counter, "Plus", new Vector2(1f, 0.5f), new Vector2(6f, 0f), new Vector2(64f, 64f), "+", Green, out _, 52f);
+        var plus = Button(counter, "Plus", new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(64f, 64f), "+", Green, out _, 52f);
         plus.GameObject.AddComponent(new MoneyPlusButton { tabIndex = HomeScreenTemplates.StoreTab });
     }
 
-    internal static TextLabel HeartTimer(GameObject parent, Vector2 anchor, Vector2 position, float fontSize)
+    internal static TextLabel HeartTimer(GameObject parent, Vector2 anchor, Vector2 position, float fontSize, float width = 130f)
     {
-        var label = Text(parent, "HeartTimeLeft", anchor, position, fontSize, "MAX", 130f, InkDim);
+        var label = Text(parent, "HeartTimeLeft", anchor, position, fontSize, "MAX", width, InkDim);
         label.GameObject.AddComponent(new HeartTimeLeftText { dateText = label });
         return label;
     }
 
-    /// <summary>The block under the top bar that opens with the level: level and difficulty, moves, goals, gold.</summary>
-    private static GameObject BuildHeader(UIManager ui, GameObject gameplay)
+    /// <summary>The block under the top bar that opens with the level: level and difficulty, moves, goals, gold. Its
+    /// pieces hang in a column that <see cref="HudLayout"/> sizes and fills for the window's shape.</summary>
+    private static HeaderParts BuildHeader(UIManager ui, GameObject gameplay)
     {
-        const float height = HeaderHeight - TopBarHeight - 10f;
         // A container over the whole canvas whose children hang from its top. It starts narrower and lower, grows
         // down from its top edge, then settles into place.
         var header = new GameObject(gameplay.Host, "InGameUI");
@@ -163,56 +190,49 @@ public static class InterfaceTemplates
             AnchoredPosition = new Vector2(0f, -120f),
         });
         ui.inGameUI = rect;
-        var plate = new GameObject(gameplay.Host, "HeaderPlate");
-        plate.Transform.SetParent(header.Transform, worldPositionStays: false);
-        plate.AddComponent(new RectTransform
-        {
-            AnchorMin = new Vector2(0f, 1f),
-            AnchorMax = new Vector2(1f, 1f),
-            Pivot = new Vector2(0.5f, 1f),
-            SizeDelta = new Vector2(-30f, height),
-            AnchoredPosition = new Vector2(0f, -TopBarHeight),
-        });
+        var column = Element(header, "HeaderColumn", Top, Vector2.Zero, new Vector2(ScreenLayout.ColumnWidth - 30f, PortraitHeaderPlate));
+        Rect(column).Pivot = Top;
+        var plate = Fill(column, "HeaderPlate");
         plate.AddComponent(new Image { Sprite = new Sprite("panel"), Color = new Color(0.04f, 0.03f, 0.12f, 0.6f), RaycastTarget = false });
 
-        var levelPanel = Element(header, "LevelTextPanel", Top, new Vector2(0f, -TopBarHeight - 50f), new Vector2(420f, 80f));
-        ui.levelText = Text(levelPanel, "LevelText", Centre, Vector2.Zero, 58f, "Level 1", 420f);
+        var levelPanel = Element(column, "LevelTextPanel", Top, Vector2.Zero, new Vector2(400f, 80f));
+        ui.levelText = Text(levelPanel, "LevelText", Centre, Vector2.Zero, 58f, "Level 1", 400f);
         ui.levelTextPanel = levelPanel;
 
-        var difficulty = Plate(header, "LevelDifficulty", Top, new Vector2(0f, -TopBarHeight - 110f), new Vector2(190f, 50f), Orange);
+        var difficulty = Plate(column, "LevelDifficulty", Top, Vector2.Zero, new Vector2(190f, 50f), Orange);
         ui.levelDifficultyText = Text(difficulty.GameObject, "DifficultyText", Centre, Vector2.Zero, 34f, string.Empty, 180f);
         ui.levelDifficultyParent = difficulty.GameObject;
 
-        // A red tag beside the level's name, clear of the difficulty badge under it.
-        var boss = Plate(header, "BossHeader", Top, new Vector2(250f, -TopBarHeight - 50f), new Vector2(140f, 54f), Red);
+        var boss = Plate(column, "BossHeader", Top, Vector2.Zero, new Vector2(140f, 54f), Red);
         boss.RaycastTarget = false;
         Text(boss.GameObject, "Text", Centre, Vector2.Zero, 34f, "BOSS", 130f);
         boss.GameObject.SetActive(false);
         ui.bossLevelInGameHeaderText = boss.GameObject;
 
-        var moves = Element(header, "MoveParent", TopLeft, new Vector2(140f, -TopBarHeight - 170f), new Vector2(220f, 170f));
+        var moves = Element(column, "MoveParent", TopLeft, Vector2.Zero, new Vector2(220f, 170f));
         Text(moves, "MoveCaption", Top, new Vector2(0f, -25f), 32f, "Moves", 220f, InkDim);
         ui.moveParentText = Text(moves, "MoveText", Centre, new Vector2(0f, -15f), 72f, "0", 220f);
         ui.moveParent = moves;
 
-        ui.targetGoldText = Text(header, "TargetGoldText", TopRight, new Vector2(-150f, -TopBarHeight - 155f), 36f, string.Empty, 260f);
-        ui.goldText = Text(header, "GoldText", TopRight, new Vector2(-150f, -TopBarHeight - 205f), 36f, "0 $", 260f, Gold);
+        ui.targetGoldText = Text(column, "TargetGoldText", TopRight, Vector2.Zero, 36f, string.Empty, 240f);
+        ui.goldText = Text(column, "GoldText", TopRight, Vector2.Zero, 36f, "0 $", 240f, Gold);
 
         var bar = Element(plate, "BlackBar", Bottom, new Vector2(0f, 4f), new Vector2(900f, 8f));
         bar.AddComponent(new Image { Sprite = new Sprite("panel"), Color = Gold.WithAlpha(0.8f), RaycastTarget = false });
         bar.SetActive(false);
         ui.blackBar = bar;
-        return header;
+        return new HeaderParts(Rect(column), Rect(levelPanel), Rect(difficulty.GameObject), Rect(boss.GameObject), Rect(moves), Rect(ui.targetGoldText.GameObject), Rect(ui.goldText.GameObject));
     }
 
-    private static GoalOption GoalSlot(GameObject header, int index, int count)
+    private static RectTransform Rect(GameObject obj) => obj.GetComponent<RectTransform>()!;
+
+    private static GoalOption GoalSlot(GameObject column, int index)
     {
-        var x = count <= 1 ? 0f : -170f + (340f * index / (count - 1));
-        var slot = Element(header, $"Goal{index}", Top, new Vector2(x, -TopBarHeight - 215f), new Vector2(150f, 150f));
+        var slot = Element(column, $"Goal{index}", Top, Vector2.Zero, new Vector2(150f, 150f));
         var image = Element(slot, "Picture", Centre, new Vector2(0f, 15f), new Vector2(110f, 110f)).AddComponent(new Image { RaycastTarget = false });
         var tick = Icon(slot, "Tick", "tick", Centre, new Vector2(45f, -20f), 64f);
         tick.GameObject.SetActive(false);
-        var countText = Text(slot, "Count", Centre, new Vector2(0f, -65f), 44f, string.Empty, 150f);
+        var countText = Text(slot, "Count", Centre, new Vector2(0f, -72f), 44f, string.Empty, 150f);
         var effect = Element(slot, "Effect", Centre, Vector2.Zero, new Vector2(10f, 10f)).AddComponent<UiParticleEffect>();
         // A small burst of sparks around the picture, not a spray across the header.
         effect.StartSize = 18f;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using GemFuse.Game.Levels;
+using GemFuse.Game.Ui.Layout;
 
 namespace GemFuse.Game.Scenes;
 
@@ -7,7 +8,8 @@ namespace GemFuse.Game.Scenes;
 /// Where things stand in a level scene. Gems jump to x 5 to 8, y 6.5 and up, z 4.5, so the collector is built around
 /// that landing zone, behind the board's right side; the board is placed beside it (one unit per cell), its first
 /// five columns clear of the glass, and anything wider only in the bottom rows, which stay under the collector's
-/// floor.
+/// floor. That keeps a wide board narrow for a portrait window; in a landscape one, where height is short and width
+/// is not, the whole board stands left of the glass.
 /// </summary>
 public static class LevelLayout
 {
@@ -71,22 +73,24 @@ public static class LevelLayout
     public static float TallyPlateOffset(bool above) =>
         above ? CollectorInner.Y + 0.2f + (TallyPlateHeight * 0.5f) : -WallThickness - 0.5f;
 
-    /// <summary>Where the board's cell (0, 0) stands. The first five columns end a little left of the glass. A board
-    /// that stays in them is centred on the collector's height; one with wider bottom rows keeps them under the
-    /// floor.</summary>
-    public static Vector3 BoardOrigin(LevelFile level)
+    /// <summary>Where the board's cell (0, 0) stands. The board ends a little left of the glass: its first five columns
+    /// in portrait, all of them in landscape. A board beside the glass is centred on the collector's height; in
+    /// portrait, one with wider bottom rows keeps them under the floor.</summary>
+    public static Vector3 BoardOrigin(LevelFile level, ScreenShape shape)
     {
         ArgumentNullException.ThrowIfNull(level);
-        var x = CollectorLeft - Clearance - (ColumnsBesideCollector - 1) - HalfCell;
         var rows = 0;
-        var wide = false;
+        var columns = 0;
         foreach (var (column, row, _) in level.Cells())
         {
             rows = Math.Max(rows, row + 1);
-            wide |= column >= ColumnsBesideCollector;
+            columns = Math.Max(columns, column + 1);
         }
 
-        if (wide)
+        var tucked = TucksUnderCollector(columns, shape);
+        var beside = tucked ? ColumnsBesideCollector : Math.Max(columns, ColumnsBesideCollector);
+        var x = CollectorLeft - Clearance - (beside - 1) - HalfCell;
+        if (tucked)
         {
             return new Vector3(x, CollectorBottom - Clearance - (RowsUnderCollector - 1) - HalfCell, 0f);
         }
@@ -96,10 +100,10 @@ public static class LevelLayout
     }
 
     /// <summary>A board that reaches in under the collector would hide the tally's plate there; it then sits on top.</summary>
-    public static bool TallyAboveCollector(LevelFile level)
+    public static bool TallyAboveCollector(LevelFile level, ScreenShape shape)
     {
         ArgumentNullException.ThrowIfNull(level);
-        var origin = BoardOrigin(level);
+        var origin = BoardOrigin(level, shape);
         var plateLeft = CollectorCentre.X - (TallyPlateWidth * 0.5f);
         var plateTop = CollectorCentre.Y + TallyPlateOffset(above: false) + (TallyPlateHeight * 0.5f);
         foreach (var (column, row, _) in level.Cells())
@@ -123,11 +127,11 @@ public static class LevelLayout
     }
 
     /// <summary>The world rectangle (x, y) of the board's cells and the collector with its tally.</summary>
-    public static (Vector2 Min, Vector2 Max) SceneExtent(LevelFile level)
+    public static (Vector2 Min, Vector2 Max) SceneExtent(LevelFile level, ScreenShape shape)
     {
         ArgumentNullException.ThrowIfNull(level);
-        var origin = BoardOrigin(level);
-        var (bottom, top) = CollectorSpan(TallyAboveCollector(level));
+        var origin = BoardOrigin(level, shape);
+        var (bottom, top) = CollectorSpan(TallyAboveCollector(level, shape));
         var min = new Vector2(CollectorLeft, bottom);
         var max = new Vector2(CollectorRight, top);
         foreach (var (column, row, _) in level.Cells())
@@ -138,4 +142,8 @@ public static class LevelLayout
 
         return (min, max);
     }
+
+    /// <summary>Only a portrait window tucks a board wider than the room beside the glass under the collector.</summary>
+    private static bool TucksUnderCollector(int columns, ScreenShape shape) =>
+        shape == ScreenShape.Portrait && columns > ColumnsBesideCollector;
 }

@@ -10,6 +10,7 @@ using GemFuse.Game.Economy;
 using GemFuse.Game.Feedback;
 using GemFuse.Game.Levels;
 using GemFuse.Game.Ui;
+using GemFuse.Game.Ui.Layout;
 
 namespace GemFuse.Game.Scenes;
 
@@ -44,19 +45,18 @@ public static class LevelSceneBuilder
         GemMeshes.RegisterSprites();
 
         var colors = ColorTableFactory.GetShared(host);
-        var camera = BuildCamera(host, level);
+        // The board's arrangement is chosen for the window the level opens in; later resizes only reframe it.
+        var shape = ScreenLayout.ShapeOf(host.Screen);
+        var camera = BuildCamera(host, level, shape);
         BuildLight(host);
-        BuildBackdrop(host, level);
+        BuildBackdrop(host, level, shape);
 
+        // The interface's layout keeps the camera clear of the header for the window's shape.
         var ui = BuildInterface(host, out var hud);
-        if (camera.GetComponent<CameraFraming>() is { } framing && ui.GetComponent<Canvas>() is { } canvas)
-        {
-            framing.KeepClearOf(canvas, InterfaceTemplates.HeaderHeight);
-        }
 
         var gridObject = new GameObject(host, "GridManager");
         // New gems start above the columns of the board, which the board manager finds from its own place.
-        gridObject.Transform.Position = LevelLayout.BoardOrigin(level);
+        gridObject.Transform.Position = LevelLayout.BoardOrigin(level, shape);
         var grid = gridObject.AddComponent<GridManager>();
         grid._selectColorScriptable = colors;
         grid.gemPercent = (int[])level.GemPercent.Clone();
@@ -66,9 +66,9 @@ public static class LevelSceneBuilder
         grid.targetGold = level.TargetGold;
         grid.targetCamera = camera;
 
-        BuildBoard(host, level, grid);
-        BuildSelection(host, level);
-        BuildCollector(host, hud, LevelLayout.TallyAboveCollector(level));
+        BuildBoard(host, level, grid, shape);
+        BuildSelection(host, level, shape);
+        BuildCollector(host, hud, LevelLayout.TallyAboveCollector(level, shape));
         BuildPools(host, level);
         BuildManagers(host, level, hud);
         // The tutorial lies over the game but under the screens and popups; the home screen puts it away while open.
@@ -98,9 +98,9 @@ public static class LevelSceneBuilder
         }
     }
 
-    private static Camera BuildCamera(GameHost host, LevelFile level)
+    private static Camera BuildCamera(GameHost host, LevelFile level, ScreenShape shape)
     {
-        var (min, max) = SceneBounds(level);
+        var (min, max) = SceneBounds(level, shape);
         var obj = new GameObject(host, "Main Camera") { Tag = Camera.MainCameraTag };
         obj.Transform.Position = new Vector3((min.X + max.X) * 0.5f, (min.Y + max.Y) * 0.5f, -10f);
         var camera = obj.AddComponent<Camera>();
@@ -128,9 +128,9 @@ public static class LevelSceneBuilder
     }
 
     /// <summary>The world rectangle (x, y) that must stay in view: the board and the collector, with a margin.</summary>
-    internal static (Vector2 Min, Vector2 Max) SceneBounds(LevelFile level)
+    internal static (Vector2 Min, Vector2 Max) SceneBounds(LevelFile level, ScreenShape shape)
     {
-        var (min, max) = LevelLayout.SceneExtent(level);
+        var (min, max) = LevelLayout.SceneExtent(level, shape);
         return (min - new Vector2(SceneMargin), max + new Vector2(SceneMargin));
     }
 
@@ -143,9 +143,9 @@ public static class LevelSceneBuilder
         light.Intensity = 1.1f;
     }
 
-    private static void BuildBackdrop(GameHost host, LevelFile level)
+    private static void BuildBackdrop(GameHost host, LevelFile level, ScreenShape shape)
     {
-        var (min, max) = SceneBounds(level);
+        var (min, max) = SceneBounds(level, shape);
         // The widening for narrow screens scales the holder, so the picture under it stays far larger than the view,
         // also in a window far wider than high, whose header leaves the scene a low strip.
         var obj = new GameObject(host, "Backdrop");
@@ -160,10 +160,10 @@ public static class LevelSceneBuilder
         renderer.CastShadows = false;
     }
 
-    private static void BuildBoard(GameHost host, LevelFile level, GridManager grid)
+    private static void BuildBoard(GameHost host, LevelFile level, GridManager grid, ScreenShape shape)
     {
         var board = new GameObject(host, "Board");
-        board.Transform.Position = LevelLayout.BoardOrigin(level);
+        board.Transform.Position = LevelLayout.BoardOrigin(level, shape);
         var (columns, rows) = BoardSize(level);
         var shadows = new GameObject(host, "Shadows");
         shadows.Transform.SetParent(board.Transform, worldPositionStays: false);
@@ -235,11 +235,11 @@ public static class LevelSceneBuilder
         return cell;
     }
 
-    private static void BuildSelection(GameHost host, LevelFile level)
+    private static void BuildSelection(GameHost host, LevelFile level, ScreenShape shape)
     {
-        var (min, max) = SceneBounds(level);
+        var (min, max) = SceneBounds(level, shape);
         var plane = new GameObject(host, "SelectionBackground");
-        plane.Transform.Position = new Vector3((min.X + max.X) * 0.5f, LevelLayout.BoardOrigin(level).Y - 0.5f, 0.8f);
+        plane.Transform.Position = new Vector3((min.X + max.X) * 0.5f, LevelLayout.BoardOrigin(level, shape).Y - 0.5f, 0.8f);
         plane.Transform.EulerAnglesDegrees = new Vector3(-90f, 0f, 0f);
         plane.Transform.LocalScale = new Vector3(1.2f, 1f, 0f);
         var planeRenderer = plane.AddComponent<MeshRenderer>();

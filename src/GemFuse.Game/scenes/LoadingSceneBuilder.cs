@@ -8,6 +8,7 @@ using GemFuse.Game.Devtools;
 using GemFuse.Game.Feedback;
 using GemFuse.Game.Levels;
 using GemFuse.Game.Ui.Settings;
+using GemFuse.Game.Ui.Layout;
 
 namespace GemFuse.Game.Scenes;
 
@@ -47,7 +48,7 @@ public static class LoadingSceneBuilder
 
         var canvas = new GameObject(host, "Canvas");
         canvas.AddComponent<RectTransform>();
-        canvas.AddComponent(new Canvas { ReferenceResolution = new Vector2(1080f, 1920f) });
+        ScreenLayout.AddCanvas(canvas);
 
         var title = Child(host, canvas, "Title", new Vector2(0.5f, 0.62f), new Vector2(1000f, 240f));
         title.AddComponent(new TextLabel { Text = GameInfo.Title, FontSize = 150f, Color = Ink, WordWrap = false, RichText = false });

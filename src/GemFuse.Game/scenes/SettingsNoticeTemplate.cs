@@ -3,6 +3,7 @@ using GemFuse.Engine;
 using GemFuse.Engine.Scenes;
 using GemFuse.Engine.UI;
 using GemFuse.Game.Ui;
+using GemFuse.Game.Ui.Layout;
 using static GemFuse.Game.Scenes.UiKit;
 
 namespace GemFuse.Game.Scenes;
@@ -20,7 +21,7 @@ public static class SettingsNoticeTemplate
         ArgumentNullException.ThrowIfNull(host);
         var root = new GameObject(host, "SettingsNotice");
         root.AddComponent<RectTransform>();
-        root.AddComponent(new Canvas { ReferenceResolution = new Vector2(1080f, 1920f), SortingOrder = SortingOrder });
+        ScreenLayout.AddCanvas(root, SortingOrder);
 
         // Not a plate of the kit: the banner must let every touch through to the game under it. The notice lays
         // it out for the window's shape.

@@ -5,6 +5,7 @@ using GemFuse.Engine.Rendering;
 using GemFuse.Engine.Scenes;
 using GemFuse.Engine.UI;
 using GemFuse.Game.Board;
+using GemFuse.Game.Ui.Layout;
 
 namespace GemFuse.Game.Scenes;
 
@@ -45,7 +46,7 @@ public static class TitleSceneBuilder
         AddGem(host, "Heart Gem", GemModels.Model6, new Vector3(0f, -1.95f, 0f), 1f, new Vector3(0f, 1f, -0.2f), -28f);
 
         var canvasObject = new GameObject(host, "Canvas");
-        canvasObject.AddComponent(new Canvas { ReferenceResolution = new Vector2(1080f, 1920f) });
+        ScreenLayout.AddCanvas(canvasObject);
 
         var title = new GameObject(host, "Title");
         title.Transform.SetParent(canvasObject.Transform, worldPositionStays: false);

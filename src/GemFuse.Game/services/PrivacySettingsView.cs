@@ -4,6 +4,7 @@ using GemFuse.Engine.Mathematics;
 using GemFuse.Engine.Scenes;
 using GemFuse.Engine.UI;
 using GemFuse.Game.Levels;
+using GemFuse.Game.Ui.Layout;
 
 namespace GemFuse.Game.Services;
 
@@ -46,7 +47,7 @@ public sealed class PrivacySettingsView : Component
 
         var root = new GameObject(host, "PrivacySettings");
         root.AddComponent<RectTransform>();
-        root.AddComponent(new Canvas { ReferenceResolution = new Vector2(1080f, 1920f), SortingOrder = SortingOrder });
+        ScreenLayout.AddCanvas(root, SortingOrder);
         var shade = Stretch(host, root, "Shade", Vector2.Zero, Vector2.One);
         shade.AddComponent(new Image { Color = new Color(0f, 0f, 0f, 0.7f) });
 

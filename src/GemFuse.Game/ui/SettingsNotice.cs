@@ -10,26 +10,44 @@ namespace GemFuse.Game.Ui;
 /// only, or the file refuses writes for now). It shows while that lasts and goes when the settings are stored again.
 /// Created in the first scene and kept for the whole run; it never takes a touch.
 /// </summary>
-/// <remarks>In a portrait window it runs along the bottom, under the board; in a wide one the board reaches the
-/// bottom, so it sits in the free corner left of the board, on two lines.</remarks>
+/// <remarks>It takes a strip of its own that the screens make room for: under the top bar in a level, above the tab
+/// bar on the home screen (<see cref="PlaceAt"/>); at the bottom until a screen places it.</remarks>
 public sealed class SettingsNotice : Component
 {
     public static SettingsNotice? Instance { get; private set; }
 
-    /// <summary>Sizes in canvas units of the portrait reference.</summary>
+    /// <summary>The strip's size in canvas units of the reference; with its margins it takes
+    /// <see cref="Layout.ScreenLayout.BannerStrip"/>.</summary>
     public static readonly Vector2 StripSize = new(1040f, 76f);
-    public static readonly Vector2 CornerSize = new(620f, 130f);
-    private const float Margin = 20f;
+    private const float Margin = 10f;
     private const float TextInset = 48f;
 
     public GameObject? banner;
     public TextLabel? label;
 
     private SettingsProblem? _shown;
-    private bool? _wide;
+    private bool _fromTop;
+    private float _offset;
+    private bool _placed;
 
     /// <summary>The line on show; none while progress is kept.</summary>
     public string? ShownText => banner is { ActiveSelf: true } ? label?.Text : null;
+
+    /// <summary>True while the banner is on show, so screens keep its strip free.</summary>
+    public static bool IsShowing => Exists(Instance) && Instance!.ShownText is not null;
+
+    /// <summary>Puts the strip <paramref name="offset"/> canvas units from the top of the window, or from its bottom.</summary>
+    public void PlaceAt(bool fromTop, float offset)
+    {
+        if (_placed && fromTop == _fromTop && offset.Equals(_offset))
+        {
+            return;
+        }
+
+        _fromTop = fromTop;
+        _offset = offset;
+        LayOut();
+    }
 
     protected override void Awake()
     {
@@ -57,26 +75,26 @@ public sealed class SettingsNotice : Component
             banner?.SetActive(problem is not null);
         }
 
-        var wide = Host.Screen.Width > Host.Screen.Height;
-        if (problem is not null && wide != _wide)
+        if (!_placed)
         {
-            _wide = wide;
-            LayOut(wide);
+            LayOut();
         }
     }
 
-    private void LayOut(bool wide)
+    private void LayOut()
     {
         if (banner?.GetComponent<RectTransform>() is not { } rect || label?.GetComponent<RectTransform>() is not { } text)
         {
             return;
         }
 
-        var size = wide ? CornerSize : StripSize;
-        var anchor = wide ? Vector2.Zero : new Vector2(0.5f, 0f);
+        _placed = true;
+        var size = StripSize;
+        var anchor = new Vector2(0.5f, _fromTop ? 1f : 0f);
         rect.AnchorMin = anchor;
         rect.AnchorMax = anchor;
-        rect.AnchoredPosition = new Vector2(wide ? Margin + (size.X / 2f) : 0f, Margin + (size.Y / 2f));
+        var y = _offset + Margin + (size.Y / 2f);
+        rect.AnchoredPosition = new Vector2(0f, _fromTop ? -y : y);
         rect.SizeDelta = size;
         text.SizeDelta = new Vector2(size.X - TextInset - 16f, size.Y - 12f);
         text.AnchoredPosition = new Vector2(TextInset / 2f - 8f, 0f);

@@ -27,6 +27,23 @@ public sealed class RectTransformLayoutTests
         Assert.Equal(height / expectedScale, canvas.Size.Y, 0.01f);
     }
 
+    [Theory]
+    [InlineData(540, 960, 0.5f)]
+    [InlineData(400, 900, 0.37037f)]
+    [InlineData(1280, 720, 0.375f)]
+    [InlineData(3440, 1440, 0.75f)]
+    public void An_expanding_canvas_keeps_the_whole_reference_in_the_window_and_grows_along_the_longer_side(int width, int height, float expectedScale)
+    {
+        using var host = TestHost.Create();
+        host.Screen.SetSize(width, height);
+        var canvas = UiFixture.AddCanvas(host);
+        canvas.ScaleMode = CanvasScaleMode.Expand;
+
+        Assert.Equal(expectedScale, canvas.ScaleFactor, Tolerance);
+        Assert.True(canvas.Size.X >= 1080f - 0.01f && canvas.Size.Y >= 1920f - 0.01f, $"canvas {canvas.Size}");
+        Assert.True(MathF.Min(canvas.Size.X - 1080f, canvas.Size.Y - 1920f) < 0.01f, $"canvas {canvas.Size}");
+    }
+
     // The parent is a 400 x 600 panel, centred and moved by (100, -50): at a canvas of 1080 x 1920 it spans
     // x 440..840 and y 610..1210; at 1080 x 1080 pixels (canvas 1440 x 1440, scale 0.75) x 620..1020, y 370..970.
     [Theory]

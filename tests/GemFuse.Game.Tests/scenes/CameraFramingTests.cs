@@ -2,6 +2,7 @@ using System.Numerics;
 using GemFuse.Engine.UI;
 using GemFuse.Game.Scenes;
 using GemFuse.Game.Tests.Harness;
+using GemFuse.Game.Ui.Layout;
 
 namespace GemFuse.Game.Tests.Scenes;
 
@@ -20,7 +21,7 @@ public sealed class CameraFramingTests
         play.Step(2);
 
         var canvas = play.Host.Scenes.FindObjectsOfType<Canvas>().First(c => c.RenderMode == CanvasRenderMode.ScreenSpaceOverlay);
-        var headerBottom = height - (InterfaceTemplates.HeaderHeight * canvas.ScaleFactor);
+        var headerBottom = height - (ScreenLayout.HeaderHeight(ScreenLayout.ShapeOf(width, height), banner: false) * canvas.ScaleFactor);
         var points = play.Grid.gridControllers.Select(c => c.Transform.Position).ToList();
         var centre = LevelLayout.CollectorCentre;
         var inner = LevelLayout.CollectorInner;

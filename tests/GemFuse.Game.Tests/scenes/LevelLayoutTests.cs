@@ -7,6 +7,7 @@ using GemFuse.Game.Levels;
 using GemFuse.Game.Scenes;
 using GemFuse.Game.Tests.Harness;
 using GemFuse.Game.Tests.Levels;
+using GemFuse.Game.Ui.Layout;
 
 namespace GemFuse.Game.Tests.Scenes;
 
@@ -68,7 +69,7 @@ public sealed class LevelLayoutTests
             var at = string.Create(CultureInfo.InvariantCulture, $"{file} at {width}x{height}");
             var scene = Project(play, width, height);
             var all = scene.Cells.Select(c => c.Rect).Aggregate(scene.Collector, Union);
-            var roomTop = height - (InterfaceTemplates.HeaderHeight * canvas.ScaleFactor);
+            var roomTop = height - (ScreenLayout.HeaderHeight(ScreenLayout.ShapeOf(width, height), banner: false) * canvas.ScaleFactor);
             var roomBottom = scene.TutorialBand * canvas.ScaleFactor;
             var (left, right) = (all.X, width - all.XMax);
             var (below, above) = (all.Y - roomBottom, roomTop - all.YMax);
