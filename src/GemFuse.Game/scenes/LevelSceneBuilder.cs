@@ -23,7 +23,7 @@ public static class LevelSceneBuilder
     private const int GoalSlots = 3;
 
     /// <summary>World units kept free around the board and the collector, so that nothing touches the window's edge.</summary>
-    private const float SceneMargin = 0.2f;
+    private const float SceneMargin = 0.15f;
 
     private static readonly Vector3 LinkRenderScale = new(17f, 3.4f, 2f);
 

@@ -56,6 +56,8 @@ internal sealed class LevelHarness : IDisposable
             Settings = options?.Settings,
             Clock = options?.Clock,
             CanQuit = options?.CanQuit ?? false,
+            ScreenWidth = options?.ScreenWidth ?? 540,
+            ScreenHeight = options?.ScreenHeight ?? 960,
         });
         beforeStart?.Invoke(host);
         host.Start();

@@ -1,10 +1,6 @@
 using System.Globalization;
-using System.Numerics;
-using GemFuse.Engine.Rendering;
-using GemFuse.Engine.Scenes;
 using GemFuse.Engine.UI;
 using GemFuse.Game.Levels;
-using GemFuse.Game.Scenes;
 using GemFuse.Game.Tests.Harness;
 using GemFuse.Game.Tests.Levels;
 using GemFuse.Game.Ui.Layout;
@@ -36,7 +32,7 @@ public sealed class LevelLayoutTests
         foreach (var (width, height) in Sizes)
         {
             var at = string.Create(CultureInfo.InvariantCulture, $"{file} at {width}x{height}");
-            var scene = Project(play, width, height);
+            var scene = SceneProjection.Of(play, width, height);
             var window = new UiRect(0f, 0f, width, height);
 
             AssertInside(window, scene.Collector, $"{at}: the collector");
@@ -67,8 +63,8 @@ public sealed class LevelLayoutTests
         foreach (var (width, height) in Sizes)
         {
             var at = string.Create(CultureInfo.InvariantCulture, $"{file} at {width}x{height}");
-            var scene = Project(play, width, height);
-            var all = scene.Cells.Select(c => c.Rect).Aggregate(scene.Collector, Union);
+            var scene = SceneProjection.Of(play, width, height);
+            var all = scene.Cells.Select(c => c.Rect).Aggregate(scene.Collector, InterfaceInspector.Union);
             var roomTop = height - (ScreenLayout.HeaderHeight(ScreenLayout.ShapeOf(width, height), banner: false) * canvas.ScaleFactor);
             var roomBottom = scene.TutorialBand * canvas.ScaleFactor;
             var (left, right) = (all.X, width - all.XMax);
@@ -92,7 +88,7 @@ public sealed class LevelLayoutTests
         foreach (var (width, height) in Sizes)
         {
             var at = string.Create(CultureInfo.InvariantCulture, $"{width}x{height}");
-            var scene = Project(play, width, height);
+            var scene = SceneProjection.Of(play, width, height);
             var rect = plate.GetScreenRect();
             AssertInside(new UiRect(0f, 0f, width, height), rect, $"{at}: the tutorial plate");
             AssertApart(rect, scene.Collector, $"{at}: the tutorial plate and the collector");
@@ -112,60 +108,6 @@ public sealed class LevelLayoutTests
         play.RunFor(2.0);
         return play;
     }
-
-    private sealed record Projection(List<(string Name, UiRect Rect)> Cells, UiRect Collector, List<(string Name, UiRect Rect)> Header, float TutorialBand, float PixelsPerUnit);
-
-    private static Projection Project(LevelHarness play, int width, int height)
-    {
-        play.Host.Screen.SetSize(width, height);
-        play.Step(2);
-        var camera = play.Camera;
-
-        UiRect World(IEnumerable<Vector3> corners)
-        {
-            var points = corners.Select(c => camera.WorldToScreenPoint(c)).Select(p => new Vector2(p.X, p.Y)).ToList();
-            return UiRect.FromCorners(points.Aggregate(Vector2.Min), points.Aggregate(Vector2.Max));
-        }
-
-        var cells = play.Grid.gridControllers.Select(c =>
-        {
-            var p = c.Transform.Position;
-            return (c.GameObject.Name, World([p - new Vector3(LevelLayout.HalfCell, LevelLayout.HalfCell, 0f), p + new Vector3(LevelLayout.HalfCell, LevelLayout.HalfCell, 0f)]));
-        }).ToList();
-
-        var body = play.Tally.parentTransform.GameObject;
-        var glass = body.GetComponentsInChildren<MeshRenderer>().Select(r => World(CubeCorners(r.Transform)));
-        var plate = body.GetComponentsInChildren<RectTransform>().First(r => r.GameObject.Name == "TallyPlate");
-        Span<Vector3> corners = stackalloc Vector3[4];
-        plate.GetWorldCorners(corners);
-        var collector = glass.Aggregate(World(corners.ToArray()), Union);
-
-        var header = new List<(string, UiRect)>();
-        foreach (var root in new[] { "TopBar", "InGameUI" })
-        {
-            foreach (var rect in play.Host.Scenes.Find(root)!.GetComponentsInChildren<RectTransform>())
-            {
-                if (rect.GetComponent<Image>() is not null || rect.GetComponent<TextLabel>() is { Text.Length: > 0 })
-                {
-                    header.Add((rect.GameObject.Name, rect.GetScreenRect()));
-                }
-            }
-        }
-
-        var band = LevelManager.Instance is { isPlayingTutorial: true } ? TutorialTemplates.BandHeight : 0f;
-        var unit = camera.WorldToScreenPoint(Vector3.UnitX).X - camera.WorldToScreenPoint(Vector3.Zero).X;
-        return new Projection(cells, collector, header, band, unit);
-    }
-
-    private static IEnumerable<Vector3> CubeCorners(Transform t)
-    {
-        for (var i = 0; i < 8; i++)
-        {
-            yield return t.TransformPoint(new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f));
-        }
-    }
-
-    private static UiRect Union(UiRect a, UiRect b) => UiRect.FromCorners(Vector2.Min(a.Min, b.Min), Vector2.Max(a.Max, b.Max));
 
     private static void AssertInside(UiRect window, UiRect rect, string what) =>
         Assert.True(rect.X >= window.X - Slack && rect.Y >= window.Y - Slack && rect.XMax <= window.XMax + Slack && rect.YMax <= window.YMax + Slack,

@@ -28,6 +28,8 @@ public sealed class HomeTabMenuButton : Component, IPointerClickHandler
     public Sprite? disableTabIcon;
     public float transitionTime;
 
+    private bool _selected;
+
     public void OnPointerClick()
     {
         if (isLocked)
@@ -43,6 +45,7 @@ public sealed class HomeTabMenuButton : Component, IPointerClickHandler
     /// switch, ending last, wins.</summary>
     public void ReassignButton(bool isClicked, int clickedSortIndex)
     {
+        _selected = isClicked;
         if (buttonImage is not null)
         {
             buttonImage.Sprite = isClicked ? activeTabIcon : disableTabIcon;
@@ -61,7 +64,8 @@ public sealed class HomeTabMenuButton : Component, IPointerClickHandler
             var widthTween = button.TweenSizeDelta(size, transitionTime).SetEase(Ease.Linear);
             if (isClicked)
             {
-                widthTween.OnComplete(() => buttonText?.SetActive(true));
+                // A quicker switch to another tab may come before this one settles: then its caption stays hidden.
+                widthTween.OnComplete(this, static b => ((HomeTabMenuButton)b).ShowCaptionIfSelected());
             }
         }
 
@@ -71,4 +75,6 @@ public sealed class HomeTabMenuButton : Component, IPointerClickHandler
             icon.Transform.TweenScale(isClicked ? iconClickedSize : iconUnclickedSize, transitionTime).SetEase(Ease.Linear);
         }
     }
+
+    private void ShowCaptionIfSelected() => buttonText?.SetActive(_selected);
 }
