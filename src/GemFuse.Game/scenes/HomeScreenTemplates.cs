@@ -35,7 +35,7 @@ internal static class HomeScreenTemplates
 
     public static void Build(UIManager ui, GameObject canvas)
     {
-        var home = Cover(canvas, "HomeTabPopUp", new Color(0.09f, 0.07f, 0.22f, 0.985f));
+        var home = Cover(canvas, "HomeTabPopUp", new Color(0.09f, 0.07f, 0.22f));
         ui.homeTabPopUp = home;
         BuildWallet(ui, home);
 
@@ -46,6 +46,7 @@ internal static class HomeScreenTemplates
         BuildTabBar(manager, home);
         // Its close is the top bar's home button, which the home screen covers: Escape stands in for it.
         home.AddComponent(new PopupKeys { mainButton = manager.playButton?.GetComponent<Button>(), close = () => ui.ChangeActivityOfHomePopUp() });
+        home.AddComponent<ModalScreen>();
         home.SetActive(false);
     }
 
