@@ -44,8 +44,10 @@ internal static class HomeScreenTemplates
         manager.tabs.Add(BuildSettings(home));
         manager.tabs.Add(BuildPlay(manager, home));
         BuildTabBar(manager, home);
-        // Its close is the top bar's home button, which the home screen covers: Escape stands in for it.
-        home.AddComponent(new PopupKeys { mainButton = manager.playButton?.GetComponent<Button>(), close = () => ui.ChangeActivityOfHomePopUp() });
+        // Its close is the top bar's home button, which the home screen covers. Escape leaves it as the play button
+        // does: the board behind it is played only with a heart.
+        var play = manager.playButton!.GetComponent<HomeTabPlayButton>()!;
+        home.AddComponent(new PopupKeys { mainButton = manager.playButton.GetComponent<Button>(), close = play.ClickEvent });
         home.AddComponent<ModalScreen>();
         home.SetActive(false);
     }
