@@ -37,7 +37,7 @@ internal static class HomeScreenTemplates
     /// <summary>Builds the home screen; returns the box its pages stand in, which gives a banner room above the tab bar.</summary>
     public static RectTransform Build(UIManager ui, GameObject canvas)
     {
-        var home = Cover(canvas, "HomeTabPopUp", new Color(0.09f, 0.07f, 0.22f, 0.985f));
+        var home = Cover(canvas, "HomeTabPopUp", new Color(0.09f, 0.07f, 0.22f));
         ui.homeTabPopUp = home;
         // The tab bar's strip runs the window's width; everything else stands in the column of the reference, which
         // every window holds whole.
@@ -58,8 +58,11 @@ internal static class HomeScreenTemplates
         manager.tabs.Add(BuildSettings(pages));
         manager.tabs.Add(BuildPlay(manager, pages));
         BuildTabBar(manager, column);
-        // Its close is the top bar's home button, which the home screen covers: Escape stands in for it.
-        home.AddComponent(new PopupKeys { mainButton = manager.playButton?.GetComponent<Button>(), close = () => ui.ChangeActivityOfHomePopUp() });
+        // Its close is the top bar's home button, which the home screen covers. Escape leaves it as the play button
+        // does: the board behind it is played only with a heart.
+        var play = manager.playButton!.GetComponent<HomeTabPlayButton>()!;
+        home.AddComponent(new PopupKeys { mainButton = manager.playButton.GetComponent<Button>(), close = play.ClickEvent });
+        home.AddComponent<ModalScreen>();
         home.SetActive(false);
         return pages.GetComponent<RectTransform>()!;
     }

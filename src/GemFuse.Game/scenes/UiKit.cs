@@ -2,6 +2,7 @@ using System.Numerics;
 using GemFuse.Engine.Mathematics;
 using GemFuse.Engine.Scenes;
 using GemFuse.Engine.UI;
+using GemFuse.Game.Ui;
 
 namespace GemFuse.Game.Scenes;
 
@@ -12,7 +13,7 @@ internal static class UiKit
     public static readonly Color Ink = new(0.98f, 0.97f, 1f);
     public static readonly Color InkDim = new(0.98f, 0.97f, 1f, 0.7f);
     public static readonly Color Night = new(0.07f, 0.05f, 0.18f, 0.94f);
-    public static readonly Color CardColor = new(0.16f, 0.12f, 0.36f, 0.96f);
+    public static readonly Color CardColor = new(0.16f, 0.12f, 0.36f);
     public static readonly Color Shade = new(0.02f, 0.01f, 0.06f, 0.72f);
     public static readonly Color Green = new(0.2f, 0.74f, 0.36f);
     public static readonly Color Orange = new(1f, 0.6f, 0.16f);
@@ -78,10 +79,12 @@ internal static class UiKit
         return cover;
     }
 
-    /// <summary>A popup: a shade over the screen and a centred card with a title; hidden until opened.</summary>
+    /// <summary>A popup: a shade over the screen and a centred opaque card with a title; hidden until opened, and it
+    /// hides the screens under it while it is open.</summary>
     public static GameObject Card(GameObject parent, string name, Vector2 size, string title, out GameObject card)
     {
         var popUp = Cover(parent, name, Shade);
+        popUp.AddComponent<ModalScreen>();
         card = Plate(popUp, "Card", Centre, Vector2.Zero, size, CardColor).GameObject;
         Text(card, "Title", Top, new Vector2(0f, -90f), 76f, title, size.X - 60f, Gold);
         popUp.SetActive(false);

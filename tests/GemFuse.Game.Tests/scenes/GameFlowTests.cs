@@ -1,4 +1,5 @@
 using GemFuse.Engine;
+using GemFuse.Engine.Input;
 using GemFuse.Engine.Logging;
 using GemFuse.Engine.Storage;
 using GemFuse.Game.Board;
@@ -152,6 +153,58 @@ public sealed class GameFlowTests
         Assert.Equal(item.giveAmount, ScoreManager.Instance!.heart);
     }
 
+    /// <summary>Every way a player may try from the home screen or a lost level to the board, out of hearts: each
+    /// ends on the home screen or the no-hearts popup, and no step on the way leaves a board to play.</summary>
+    /// <remarks>"Home" starts on the home screen the game opens with, with no heart; "lost" on a lost level with its
+    /// last heart, which leaving the level takes.</remarks>
+    [Theory]
+    [InlineData("home", "Escape")]
+    [InlineData("home", "Play X Escape")]
+    [InlineData("home", "Play Escape Escape")]
+    [InlineData("home", "Play Store Escape")]
+    [InlineData("home", "Tab0 Escape Escape Tab1 Escape Escape Tab2 Play X Escape")]
+    [InlineData("lost", "Home Escape")]
+    [InlineData("lost", "Home Play X Escape")]
+    [InlineData("lost", "Retry X Home Escape")]
+    [InlineData("lost", "Retry Escape Escape X Home Tab0 Escape")]
+    [InlineData("lost", "Retry Store Escape")]
+    public void Out_of_hearts_no_way_from_the_home_screen_or_a_lost_level_leads_to_a_board_to_play(string start, string steps)
+    {
+        using var host = StartGame(totalPlayedLevel: 3, levelIndex: 2, coins: 0, hearts: start == "home" ? 0 : 1);
+        var bot = new BotPlayer(host);
+        var ui = UIManager.Instance!;
+        if (start == "home")
+        {
+            Assert.True(bot.RunUntil(() => ui.homeTabPopUp!.ActiveSelf && SelectionManager.Instance is { isActive: true }, 5.0));
+        }
+        else
+        {
+            Assert.True(bot.RunUntil(() => bot.DismissStartScreens() && BotPlayer.CanPress, 8.0));
+            LoseTheLevel(bot);
+        }
+
+        foreach (var step in steps.Split(' '))
+        {
+            Take(bot, step);
+            Assert.False(BotPlayer.CanPress, $"the board takes a chain after {step}");
+        }
+
+        Assert.False(bot.RunUntil(() => BotPlayer.CanPress, 4.0), "the board took a chain later");
+        Assert.Equal(0, ScoreManager.Instance!.heart);
+        var top = PopupKeys.Topmost(host)?.GameObject;
+        Assert.True(top == ui.homeTabPopUp || top == ui.heartNotEnoughTab, $"the way ended on {top?.Name ?? "the board"}");
+    }
+
+    [Fact]
+    public void On_a_first_run_level_one_plays_without_a_heart()
+    {
+        using var host = StartGame(totalPlayedLevel: 1, levelIndex: 0, hearts: 0);
+        var bot = new BotPlayer(host);
+
+        Assert.True(bot.RunUntil(() => BotPlayer.CanPress, 8.0));
+        Assert.False(UIManager.Instance!.homeTabPopUp!.ActiveSelf);
+    }
+
     [Fact]
     public void A_heart_spent_from_a_full_stock_starts_the_refill_period_and_comes_back_after_it()
     {
@@ -211,6 +264,45 @@ public sealed class GameFlowTests
         var home = HomeTabUIManager.Instance!;
         bot.Click(home.tabButtons[HomeScreenTemplates.PlayTab].GameObject);
         bot.Click(home.playButton!);
+    }
+
+    /// <summary>One step of a player's way: a key, or a click on what the screen shows.</summary>
+    private static void Take(BotPlayer bot, string step)
+    {
+        var ui = UIManager.Instance!;
+        var hearts = ui.heartNotEnoughTab!.GetComponent<PopupKeys>()!;
+        switch (step)
+        {
+            case "Escape":
+                bot.Host.Input.KeyPressed(Key.Escape);
+                bot.Step();
+                bot.Host.Input.KeyReleased(Key.Escape);
+                bot.Step();
+                break;
+            case "X":
+                Assert.True(ui.heartNotEnoughTab.ActiveSelf, "no popup to close with its X");
+                bot.Click(hearts.closeButton!.GameObject);
+                break;
+            case "Store":
+                Assert.True(ui.heartNotEnoughTab.ActiveSelf, "no popup with the store button");
+                bot.Click(hearts.mainButton!.GameObject);
+                Assert.True(HomeTabUIManager.Instance!.tabs[HomeScreenTemplates.StoreTab].ActiveSelf, "the store did not open");
+                break;
+            case "Play" or "Retry":
+                bot.Click(step == "Play" ? HomeTabUIManager.Instance!.playButton! : ui.loseParent!.GetComponentInChildren<RestartButton>()!.GameObject);
+                Assert.True(ui.heartNotEnoughTab.ActiveSelf, $"{step} did not ask for a heart");
+                break;
+            case "Home":
+                bot.Click(ui.canvasGameplay!.GetComponentInChildren<HomeButton>()!.GameObject);
+                Assert.True(ui.homeTabPopUp!.ActiveSelf, "the home button did not open the home screen");
+                break;
+            default:
+                Assert.StartsWith("Tab", step, StringComparison.Ordinal);
+                var tab = step[^1] - '0';
+                bot.Click(HomeTabUIManager.Instance!.tabButtons[tab].GameObject);
+                Assert.True(HomeTabUIManager.Instance.tabs[tab].ActiveSelf, $"{step} did not show its page");
+                break;
+        }
     }
 
     private static void Restart(BotPlayer bot) =>
