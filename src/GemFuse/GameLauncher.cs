@@ -164,9 +164,9 @@ internal static class GameLauncher
         {
             if (options.Level is { } level)
             {
-                // As the developer tools' level jump: the position, not the played-level count, changes. Written
-                // before a recording starts watching, so that the trace starts from it.
-                settings.SetInt(ScenesManager.LevelIndexKey, level - 1);
+                // As the developer tools' level jump. Written before a recording starts watching, so that the trace
+                // starts from it.
+                LevelJump.Store(settings, level);
             }
 
             HostRealTimeClock? clock = null;

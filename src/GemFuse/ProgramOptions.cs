@@ -30,7 +30,8 @@ internal sealed record ProgramOptions
     /// <summary>Run without a window, stepping fixed frames.</summary>
     public bool Headless { get; init; }
 
-    /// <summary>Start at this position of the level list, counting from 1 (the level jump of the developer tools).</summary>
+    /// <summary>Start at this position of the level list, counting from 1, played as that level number (the level jump
+    /// of the developer tools).</summary>
     public int? Level { get; init; }
 
     /// <summary>A full path of the remote configuration file given with --remote-config; none means the data folder's

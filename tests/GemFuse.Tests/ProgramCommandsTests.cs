@@ -56,8 +56,9 @@ public sealed class ProgramCommandsTests
         using var log = new GameLog();
         using var settings = StoredSettings.Open(temp.Path, log);
         Assert.Equal(2, settings.GetInt("LevelIndex", -1));
-        Assert.Equal(1, settings.GetInt("totalPlayedLevel", 1));
-        Assert.Contains(settings.ReadEvents(), e => e.Name == "level_started" && e.Level == 1);
+        // The level started there is counted, shown and reported as level 3.
+        Assert.Equal(3, settings.GetInt("totalPlayedLevel", 1));
+        Assert.Equal(3, Assert.Single(settings.ReadEvents(), e => e.Name == "level_started").Level);
         Assert.Contains($"Remote configuration {remote}: 2 values", File.ReadAllText(Path.Combine(temp.Path, "gemfuse.log")), StringComparison.Ordinal);
     }
 

@@ -6,7 +6,8 @@ using GemFuse.Game.Levels;
 
 namespace GemFuse.Game.Devtools;
 
-/// <summary>A tester's level jump: the digits typed into the box pick a position in the level list.</summary>
+/// <summary>A tester's level jump: the digits typed into the box pick a position in the level list, and the level
+/// played there counts as that level.</summary>
 public sealed class DebugGoToLevel : Component
 {
     public const string ParseFailure = "Failed to parse the cleaned input: ";
@@ -28,7 +29,7 @@ public sealed class DebugGoToLevel : Component
         return digits.ToString();
     }
 
-    /// <summary>Jumps to list position (typed number - 1); logs the cleaned text when it is no level number.</summary>
+    /// <summary>Jumps to the typed level number; logs the cleaned text when it is no level number.</summary>
     public void GoToLevel()
     {
         var cleaned = CleanDigits(levelText?.Text ?? string.Empty);
@@ -39,11 +40,7 @@ public sealed class DebugGoToLevel : Component
             return;
         }
 
-        if (ScenesManager.Instance is { } scenes)
-        {
-            scenes.levelIndex = level - 1;
-            scenes.LoadScene();
-        }
+        ScenesManager.Instance?.JumpToLevel(level);
     }
 
     protected override void Start()

@@ -33,6 +33,9 @@ public sealed class ScoreManager : Component
     public int difficultyLevel;
     public int thisLevelTotalWrongMoveCounts;
 
+    /// <summary>Raised after every change of the coins, once they are saved; price buttons follow it.</summary>
+    public event Action? CoinsChanged;
+
     private static int MaxHearts => ABManager.Instance?.max_heart_count ?? ABManager.DefaultMaxHeartCount;
 
     /// <summary>Adds coins unless the result would be negative; saves and shows the change.</summary>
@@ -47,6 +50,7 @@ public sealed class ScoreManager : Component
         coin = prev + amount;
         Settings.SetString(CoinKey, Format(coin));
         UIManager.Instance?.UpdateCoinTextInTime(prev);
+        CoinsChanged?.Invoke();
     }
 
     /// <summary>Adds hearts unless the result would be negative, without an upper limit; a heart leaving a full stock

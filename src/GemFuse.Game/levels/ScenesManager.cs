@@ -55,6 +55,15 @@ public sealed class ScenesManager : Component
         Log.Warning("No level of the level list has a level scene: there is no level to load.");
     }
 
+    /// <summary>Plays level number <paramref name="level"/> (1 is the first entry of the list) as a jump does: the
+    /// position and the played-level count are stored, and the level's scene loads.</summary>
+    public void JumpToLevel(int level)
+    {
+        LevelJump.Store(Settings, level);
+        levelIndex = level - 1;
+        LoadScene();
+    }
+
     /// <summary>Advances the position by one and stores it; the wrap waits for the next load.</summary>
     public void IncreaseLevelIndex()
     {

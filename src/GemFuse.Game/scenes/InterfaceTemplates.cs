@@ -263,6 +263,7 @@ public static class InterfaceTemplates
         ui.skipLevelCoinAmountText = price;
         var skip = button.GameObject.AddComponent(new SkipLevelWithCostButton
         {
+            button = button,
             notEnoughText = NotEnoughText(parent, Centre, new Vector2(0f, 110f), "Not enough coins"),
         });
         button.AddListener(skip.ClickEvent);

@@ -12,9 +12,9 @@ namespace GemFuse.Game.Economy.Spending;
 /// <summary>
 /// One item of the heart store: hearts for coins, priced by its position in the tuned store lists. A purchase sends
 /// one flying heart per store position (the first item one, the second two, ...), whatever it gives. The scene binds
-/// <see cref="ClickEvent"/> to <see cref="button"/>.
+/// <see cref="ClickEvent"/> to <see cref="PriceButton.button"/>.
 /// </summary>
-public sealed class HeartItemOnStore : Component
+public sealed class HeartItemOnStore : PriceButton
 {
     /// <summary>The price label's suffix: the label's first inline sprite, the coin icon.</summary>
     public const string CoinIcon = " <sprite=0>";
@@ -25,32 +25,11 @@ public sealed class HeartItemOnStore : Component
     public TextLabel? giveAmountText;
     public TextLabel? costText;
     public GameObject? targetPos;
-    public Button? button;
-
-    /// <summary>The idle animation; it runs only while the item is affordable.</summary>
-    public Component? anim;
     public UiParticleEffect? clickParticle;
-    public GameObject? notEnoughText;
 
-    private Vector3 _notEnoughStartPos;
+    public override double Price => cost;
 
-    /// <summary>Enables the button and the idle animation when the wallet holds at least <see cref="cost"/>.</summary>
-    public void CheckButtonInteractable()
-    {
-        var affordable = Wallet.CanAfford(cost);
-        if (button is not null)
-        {
-            button.Interactable = affordable;
-        }
-
-        if (anim is not null)
-        {
-            anim.Enabled = affordable;
-        }
-    }
-
-    /// <summary>Pays and sends the hearts, or shows the not-enough message. The button state is refreshed only on
-    /// the next enabling.</summary>
+    /// <summary>Pays and sends the hearts, or shows the not-enough message.</summary>
     public void ClickEvent()
     {
         VibrationManager.Instance?.Light();
@@ -67,13 +46,9 @@ public sealed class HeartItemOnStore : Component
         SendHearts();
     }
 
-    public void MoveNotEnoughText() => NotEnoughText.Play(notEnoughText, _notEnoughStartPos);
-
-    protected override void OnEnable() => CheckButtonInteractable();
-
     protected override void Start()
     {
-        _notEnoughStartPos = NotEnoughText.StartOf(notEnoughText);
+        base.Start();
         var tuning = ABManager.Instance;
         var costs = tuning?.heartCostsOnStoreList;
         var amounts = tuning?.heartAmountsOnStoreList;

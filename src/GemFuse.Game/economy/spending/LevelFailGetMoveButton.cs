@@ -1,6 +1,4 @@
-using System.Numerics;
 using GemFuse.Engine.Scenes;
-using GemFuse.Engine.UI;
 using GemFuse.Game.Levels;
 using GemFuse.Game.Ui;
 
@@ -8,33 +6,13 @@ namespace GemFuse.Game.Economy.Spending;
 
 /// <summary>
 /// The lose popup's offer: extra moves for coins, and play goes on. The scene binds <see cref="ButtonClickEvent"/>
-/// to <see cref="button"/>.
+/// to <see cref="PriceButton.button"/>.
 /// </summary>
-public sealed class LevelFailGetMoveButton : Component
+public sealed class LevelFailGetMoveButton : PriceButton
 {
-    public GameObject? notEnoughText;
-    public Button? button;
-
-    /// <summary>The idle animation; it runs only while the offer is affordable.</summary>
-    public Component? anim;
-
-    private Vector3 _notEnoughStartPos;
-
-    private static int Cost => ABManager.Instance?.retry_level_additional_move_cost ?? 0;
-
-    public void CheckButtonInteractable()
-    {
-        var affordable = Component.Exists(ABManager.Instance) && Wallet.CanAfford(Cost);
-        if (button is not null)
-        {
-            button.Interactable = affordable;
-        }
-
-        if (anim is not null)
-        {
-            anim.Enabled = affordable;
-        }
-    }
+    /// <summary>Without tuned values the offer has no price and cannot be bought.</summary>
+    public override double Price =>
+        ABManager.Instance is { } tuning && Component.Exists(tuning) ? tuning.retry_level_additional_move_cost : double.PositiveInfinity;
 
     /// <summary>Pays and continues the level with the bought moves, or shows the not-enough message.</summary>
     public void ButtonClickEvent()
@@ -60,10 +38,4 @@ public sealed class LevelFailGetMoveButton : Component
         LevelHelper.Instance?.AddBoughtMoves(reward);
         UIManager.Instance?.CloseLoseScreen();
     }
-
-    public void MoveNotEnoughText() => NotEnoughText.Play(notEnoughText, _notEnoughStartPos);
-
-    protected override void OnEnable() => CheckButtonInteractable();
-
-    protected override void Start() => _notEnoughStartPos = NotEnoughText.StartOf(notEnoughText);
 }

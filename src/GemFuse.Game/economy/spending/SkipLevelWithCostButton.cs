@@ -1,4 +1,3 @@
-using System.Numerics;
 using GemFuse.Engine.Scenes;
 using GemFuse.Game.Levels;
 
@@ -6,13 +5,13 @@ namespace GemFuse.Game.Economy.Spending;
 
 /// <summary>
 /// The in-game skip offer: coins for passing the level. The skipped level counts as completed but pays no reward.
-/// The scene binds <see cref="ClickEvent"/> to its button.
+/// The scene binds <see cref="ClickEvent"/> to <see cref="PriceButton.button"/>.
 /// </summary>
-public sealed class SkipLevelWithCostButton : Component
+public sealed class SkipLevelWithCostButton : PriceButton
 {
-    public GameObject? notEnoughText;
-
-    private Vector3 _notEnoughStartPos;
+    /// <summary>Without tuned values the skip has no price and cannot be bought.</summary>
+    public override double Price =>
+        ABManager.Instance is { } tuning && Component.Exists(tuning) ? tuning.skip_level_button_coin_amount : double.PositiveInfinity;
 
     public void ClickEvent()
     {
@@ -33,8 +32,4 @@ public sealed class SkipLevelWithCostButton : Component
         flow.LevelComplete();
         flow.GetNextLevel();
     }
-
-    public void MoveNotEnoughText() => NotEnoughText.Play(notEnoughText, _notEnoughStartPos);
-
-    protected override void Start() => _notEnoughStartPos = NotEnoughText.StartOf(notEnoughText);
 }

@@ -43,10 +43,7 @@ public sealed class HeartItemOnStoreTests
         Assert.Equal(hearts + 3, run.Wallet.heart);
         Assert.Equal("0", run.Host.Settings.GetString("coin"));
         Assert.False(item.notEnoughText!.ActiveSelf);
-        // The button is refreshed by the next enabling only.
-        Assert.True(item.button.Interactable);
-        item.GameObject.SetActive(false);
-        item.GameObject.SetActive(true);
+        // The purchase leaves the item unaffordable, and the item says so at once.
         Assert.False(item.button.Interactable);
         Assert.False(item.anim!.Enabled);
     }
@@ -94,14 +91,15 @@ public sealed class HeartItemOnStoreTests
     }
 
     [Fact]
-    public void Coins_lost_while_the_item_stays_enabled_turn_a_click_into_the_not_enough_message()
+    public void Coins_lost_while_the_item_stays_enabled_lock_it_and_a_click_that_cannot_be_paid_shows_the_not_enough_message()
     {
         using var run = Start(coins: 300);
         var item = AddItem(run, 0);
         Assert.True(item.button!.Interactable);
         run.Wallet.UpdateCoin(-150);
+        Assert.False(item.button.Interactable);
 
-        item.button.OnPointerClick();
+        item.ClickEvent();
 
         Assert.Equal(150, run.Wallet.coin);
         Assert.True(item.notEnoughText!.ActiveSelf);
