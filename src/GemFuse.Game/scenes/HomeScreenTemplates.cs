@@ -180,7 +180,8 @@ internal static class HomeScreenTemplates
             // The colour is the picture's own, so the boss picture can replace it whole.
             manager.playMenuLevelIcons.Add(node.AddComponent(new Image { Sprite = new Sprite("disc", null, color), PreserveAspect = true, RaycastTarget = false }));
             manager.playMenuLevelTexts.Add(Text(node, "Level", Centre, Vector2.Zero, current ? 60f : 44f, string.Empty, size));
-            var mark = Text(node, "BossMark", Centre, new Vector2(0f, -(size * 0.5f) - 14f), 30f, "BOSS", 160f, Red);
+            // Beside the node: under it, it would run into the next node of the path.
+            var mark = Text(node, "BossMark", new Vector2(1f, 0.5f), new Vector2(58f, 0f), 30f, "BOSS", 100f, Red);
             mark.GameObject.SetActive(false);
             manager.playMenuLevelSkeletonIcons.Add(mark.GameObject);
         }
