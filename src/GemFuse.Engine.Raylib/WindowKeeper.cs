@@ -38,6 +38,7 @@ internal sealed class WindowKeeper(GameHost host, bool keep)
         _windowed = Current();
         if (!keep || StoredWindow.Read(host.Settings) is not { } stored)
         {
+            FitToScreen();
             return;
         }
 
@@ -150,6 +151,23 @@ internal sealed class WindowKeeper(GameHost host, bool keep)
                 host.Log.Warning($"Could not keep the window's size and position: {ex.Message}");
             }
         }
+    }
+
+    /// <summary>A window asked larger than its screen (a size given for the run) would run off it, and the interface
+    /// with it: it is made to fit, and put on the screen.</summary>
+    private void FitToScreen()
+    {
+        var fitted = _windowed.FitTo(Screens());
+        if (fitted == _windowed)
+        {
+            return;
+        }
+
+        Raylib_cs.Raylib.SetWindowSize(fitted.Width, fitted.Height);
+        Raylib_cs.Raylib.SetWindowPosition(fitted.X, fitted.Y);
+        host.Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Window fitted to its screen: {fitted.Width}x{fitted.Height} at {fitted.X},{fitted.Y} (asked {_windowed.Width}x{_windowed.Height})"));
+        _windowed = fitted;
     }
 
     /// <summary>The window system reports the window at its kept place (the position is asked of it, not cached).</summary>

@@ -78,6 +78,20 @@ public sealed class WindowTests : IDisposable
         Assert.InRange(warnings, 0, 1);
     }
 
+    [DisplayFact]
+    public void A_window_asked_larger_than_its_screen_is_fitted_to_it_and_the_game_is_told_the_size_it_has()
+    {
+        using var host = new GameHost(new GameHostOptions { Log = new GameLog(), RethrowExceptions = true });
+        var probe = new GameObject(host, "Probe").AddComponent<ScreenProbe>();
+
+        var exit = WindowThread.Run(() => RaylibWindow.Run(host, new RaylibWindowOptions { Width = 8000, Height = 900, Frames = 20 }));
+
+        Assert.Equal(0, exit);
+        Assert.Contains(host.Log.Entries, e => e.Message.StartsWith("Window fitted to its screen: ", StringComparison.Ordinal));
+        Assert.InRange(probe.Width, 200, 7999);
+        Assert.Equal(host.Screen.Width, probe.Width);
+    }
+
     [Theory]
     [InlineData(0, 960, null, null)]
     [InlineData(540, 960, -1, null)]
@@ -186,5 +200,13 @@ public sealed class WindowTests : IDisposable
                 Host.Application.Quit();
             }
         }
+    }
+
+    /// <summary>The window's size as the game sees it in the last frame.</summary>
+    private sealed class ScreenProbe : Component
+    {
+        public int Width { get; private set; }
+
+        protected override void Update() => Width = Host.Screen.Width;
     }
 }
