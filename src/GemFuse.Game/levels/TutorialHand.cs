@@ -25,6 +25,9 @@ public sealed class TutorialHand : Component
     /// <summary>Seconds on the last cell before it starts again.</summary>
     public const float LiftSeconds = 0.6f;
 
+    /// <summary>The hand's size, in cells of the board as the camera shows it, whatever the window's scale.</summary>
+    public const float CellsWide = 0.8f;
+
     /// <summary>The hand's picture, shown only while it has a chain to draw; set in the scene.</summary>
     public Image? picture;
 
@@ -34,12 +37,17 @@ public sealed class TutorialHand : Component
     private readonly List<Gem?> _gems = new(32);
     private readonly ChainPath _chains = new();
     private RectTransform? _rect;
+    private RectTransform? _parentRect;
     private float _time;
 
     /// <summary>The chain the hand draws, first cell first; empty while it hides.</summary>
     public IReadOnlyList<GridController> Path => _path;
 
-    protected override void Awake() => _rect = GetComponent<RectTransform>();
+    protected override void Awake()
+    {
+        _rect = GetComponent<RectTransform>();
+        _parentRect = Transform.Parent?.GameObject.GetComponent<RectTransform>();
+    }
 
     protected override void LateUpdate()
     {
@@ -56,8 +64,20 @@ public sealed class TutorialHand : Component
 
         var loop = PressSeconds + ((_path.Count - 1) * LinkSeconds) + LiftSeconds;
         _time = (_time + Time.DeltaTime) % loop;
+        _rect.SizeDelta = CellSized(camera);
         _rect.SetScreenPosition(PointAt(camera, _time));
         Show(true);
+    }
+
+    /// <summary>The hand's size for the board's cells as the screen shows them, in its parent's units.</summary>
+    private Vector2 CellSized(Camera camera)
+    {
+        var centre = _path[0].Transform.Position;
+        var left = camera.WorldToScreenPoint(centre - new Vector3(0.5f, 0f, 0f));
+        var right = camera.WorldToScreenPoint(centre + new Vector3(0.5f, 0f, 0f));
+        var pixelsPerUnit = _parentRect?.GetScreenScale().X ?? 1f;
+        var side = CellsWide * MathF.Abs(right.X - left.X) / MathF.Max(1e-3f, pixelsPerUnit);
+        return new Vector2(side, side);
     }
 
     /// <summary>Every cell of the chain still holds the gem it held when the chain was found.</summary>
