@@ -25,7 +25,8 @@ public sealed class TutorialHand : Component
     /// <summary>Seconds on the last cell before it starts again.</summary>
     public const float LiftSeconds = 0.6f;
 
-    /// <summary>The hand's size, in cells of the board as the camera shows it, whatever the window's scale.</summary>
+    /// <summary>The hand's size, in cells of the board as the camera shows it, whatever the window's scale. Laid on
+    /// its cell's middle, it stays on the board, clear of what lies around it.</summary>
     public const float CellsWide = 0.8f;
 
     /// <summary>The hand's picture, shown only while it has a chain to draw; set in the scene.</summary>

@@ -45,8 +45,6 @@ public static class TutorialTemplates
 
         var hand = Child(host, root, "Hand", left, new Vector2(80f, 80f));
         hand.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(70f, 0f);
-        // Its fingertip on the board's cells: the hand draws a chain there, pulsing about the tip.
-        hand.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0.97f);
         var handPicture = hand.AddComponent(new Image { Sprite = new Sprite("hand"), Color = Ink, RaycastTarget = false });
         hand.AddComponent(new TutorialHand { picture = handPicture });
         hand.SetActive(false);
