@@ -95,6 +95,7 @@ public static class RaylibWindow
         GameHost host, RaylibWindowOptions options, LoopSettings loop, RaylibAudio audio, RaylibRenderer renderer, WindowKeeper keeper)
     {
         var pause = new PauseTracker();
+        var poll = new InputPoll();
         var hand = false;
         var frameRate = -1;
         var frames = 0;
@@ -131,8 +132,9 @@ public static class RaylibWindow
                 Math.Max(1, Raylib_cs.Raylib.GetRenderWidth()),
                 Math.Max(1, Raylib_cs.Raylib.GetRenderHeight()),
                 96f * (scale.X > 0f ? scale.X : 1f));
-            keeper.Update();
-            RaylibInput.Report(host.Input);
+            RaylibInput.Read(poll);
+            keeper.Update(poll);
+            RaylibInput.Report(poll, host.Input);
             if (pause.Update(Raylib_cs.Raylib.IsWindowFocused(), Raylib_cs.Raylib.IsWindowMinimized()) is { } paused)
             {
                 host.NotifyApplicationPause(paused);
