@@ -59,21 +59,26 @@ internal sealed class SettingsJournal : IDisposable
     /// </summary>
     public IReadOnlyList<SettingChange> Read()
     {
-        FileInfo info;
+        long length;
         try
         {
-            info = new FileInfo(Path);
-            if (!info.Exists)
+            // A link counts as what it leads to: a pipe or a device behind one must not be opened either.
+            var info = new FileInfo(Path);
+            var target = info.LinkTarget is null ? info : info.ResolveLinkTarget(returnFinalTarget: true) as FileInfo;
+            if (!info.Exists && info.LinkTarget is null)
             {
                 return [];
             }
+
+            length = target is { Exists: true } ? target.Length : 0;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            SetAside(ex.Message);
             return [];
         }
 
-        if (info.Length == 0)
+        if (length == 0)
         {
             Remove();
             return [];
@@ -82,12 +87,7 @@ internal sealed class SettingsJournal : IDisposable
         byte[] bytes;
         try
         {
-            if (info.Length > MaxBytes)
-            {
-                throw new IOException(string.Create(CultureInfo.InvariantCulture, $"it is {info.Length} bytes long, more than the {MaxBytes} a journal may be"));
-            }
-
-            bytes = File.ReadAllBytes(Path);
+            bytes = ReadAtMost(MaxBytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -197,6 +197,26 @@ internal sealed class SettingsJournal : IDisposable
     }
 
     public void Dispose() => CloseStream();
+
+    /// <summary>The journal's bytes, read no further than <paramref name="limit"/> even if it claims less (a device).</summary>
+    private byte[] ReadAtMost(long limit)
+    {
+        using var file = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var bytes = new MemoryStream();
+        var buffer = new byte[64 * 1024];
+        int read;
+        while ((read = file.Read(buffer)) > 0)
+        {
+            if (bytes.Length + read > limit)
+            {
+                throw new IOException(string.Create(CultureInfo.InvariantCulture, $"it is longer than the {limit} bytes a journal may be"));
+            }
+
+            bytes.Write(buffer, 0, read);
+        }
+
+        return bytes.ToArray();
+    }
 
     private void CloseStream()
     {

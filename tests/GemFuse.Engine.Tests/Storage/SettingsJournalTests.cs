@@ -162,6 +162,50 @@ public sealed class SettingsJournalTests : IDisposable
         Assert.DoesNotContain(_log.Entries, e => e.Level != LogLevel.Info);
     }
 
+    [Theory]
+    [InlineData("a link to /dev/zero")]
+    [InlineData("a named pipe")]
+    [InlineData("a file past the most a journal may be")]
+    public async Task A_journal_that_is_no_file_of_ours_is_not_applied_and_holds_up_nothing(string what)
+    {
+        using (var first = OpenHeld())
+        {
+            first.SetString("coin", "100");
+        }
+
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        switch (what)
+        {
+            case "a link to /dev/zero":
+                File.CreateSymbolicLink(JournalPath, "/dev/zero");
+                break;
+            case "a named pipe":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", JournalPath))
+                {
+                    mkfifo.WaitForExit();
+                }
+
+                break;
+            default:
+                using (var big = File.Create(JournalPath))
+                {
+                    big.SetLength(SettingsJournal.MaxBytes + 1);
+                }
+
+                break;
+        }
+
+        using var settings = await Task.Run(OpenHeld).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Equal("100", settings.GetString("coin"));
+        Assert.True(settings.IsPersistent);
+        Assert.False(File.Exists(JournalPath) && new FileInfo(JournalPath).LinkTarget is null && new FileInfo(JournalPath).Length > 0);
+    }
+
     private StoredSettings OpenHeld() => SettingsFileOpener.Open(_folder.Path, _log, TimeProvider.System, holdsFolder: true);
 
     private void WriteJournal(params SettingChange[] changes)
