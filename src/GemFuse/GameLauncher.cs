@@ -158,10 +158,18 @@ internal static class GameLauncher
 
     private static GameHost CreateHost(ProgramOptions options, string dataDirectory, ulong seed, GameLog log, out Recording? recording)
     {
-        var settings = StoredSettings.Open(dataDirectory, log);
+        // This copy holds the data folder: refused writes go to a journal there, and a file another program holds
+        // is waited for on the loading screen.
+        var settings = StoredSettings.OpenHeld(dataDirectory, log);
         recording = null;
         try
         {
+            if (settings.IsWaitingForFile && (options.Level is not null || options.RecordPath is not null))
+            {
+                // A level jump and a recording touch the settings before the first frame: they wait here.
+                WaitForSettingsFile(settings, log);
+            }
+
             if (options.Level is { } level)
             {
                 // As the developer tools' level jump. Written before a recording starts watching, so that the trace
@@ -269,6 +277,16 @@ internal static class GameLauncher
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
         });
+    }
+
+    private static void WaitForSettingsFile(StoredSettings settings, GameLog log)
+    {
+        log.Info("Waiting for the settings file before the level jump or the recording starts.");
+        while (settings.IsWaitingForFile)
+        {
+            Thread.Sleep(StoredSettings.WaitRetryInterval);
+            settings.RetryPendingWrites();
+        }
     }
 
     /// <summary>What a recorded session needs besides its frames: the stored values it found and its clock.</summary>
