@@ -1,5 +1,6 @@
 using System.Globalization;
 using GemFuse.Engine;
+using GemFuse.Engine.Files;
 using GemFuse.Engine.Logging;
 using GemFuse.Engine.Raylib;
 using GemFuse.Engine.Storage;
