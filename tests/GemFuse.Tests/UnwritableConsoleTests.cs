@@ -29,7 +29,7 @@ public sealed class UnwritableConsoleTests
     private static int RunIntoFullDevice(string[] args)
     {
         var start = new ProcessStartInfo("/bin/sh") { UseShellExecute = false };
-        foreach (var argument in (string[])["-c", "exec \"$@\" >/dev/full 2>/dev/full", "sh", DotnetHost(), "exec", Path.Combine(AppContext.BaseDirectory, "gemfuse.dll"), .. args])
+        foreach (var argument in (string[])["-c", "exec \"$@\" >/dev/full 2>/dev/full", "sh", ProgramProcess.DotnetHost(), "exec", Path.Combine(AppContext.BaseDirectory, "gemfuse.dll"), .. args])
         {
             start.ArgumentList.Add(argument);
         }
@@ -43,6 +43,4 @@ public sealed class UnwritableConsoleTests
 
         return process.ExitCode;
     }
-
-    private static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
 }
