@@ -130,7 +130,7 @@ internal sealed class BotCommand
             Games = result.GetValue(_games) ?? BotOptions.DefaultGames,
             Seed = result.GetValue(_seed) ?? BotOptions.DefaultSeed,
             Json = result.GetValue(_json),
-            Jobs = result.GetValue(_jobs) ?? Math.Clamp(Environment.ProcessorCount, 1, BotOptions.MaxJobs),
+            Jobs = result.GetValue(_jobs) ?? WorkerJobs.Default,
             Persona = result.GetValue(_bot) ?? BotPersona.Greedy,
             Worker = result.GetValue(_worker),
             ContentDirectory = result.GetValue(_content),
@@ -202,7 +202,8 @@ internal sealed class BotCommand
             output.WriteLine("level  scene          games  win rate  median moves  median coins  faults");
         }
 
-        var pool = options.Jobs > 1 ? new BotWorkerPool(WorkerLaunch(), Path.GetFullPath(directory), options.Jobs) : null;
+        var jobs = WorkerJobs.Limit(options.Jobs, "bot", error);
+        var pool = jobs > 1 ? new BotWorkerPool(WorkerLaunch(), Path.GetFullPath(directory), jobs) : null;
         var reports = runner.RunLevels(levels, options.Games, options.Seed, options.Persona, pool, report =>
         {
             if (!options.Json)
