@@ -47,7 +47,7 @@ internal static class GameLauncher
                     $"its path is {length} bytes long, and the settings file allows at most {StoredSettings.MaxDataFolderPathBytes}; choose a shorter one with --data-dir"));
             }
 
-            Directory.CreateDirectory(dataDirectory);
+            Folders.Create(dataDirectory);
             hold = DataFolderLock.TryTake(dataDirectory);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException

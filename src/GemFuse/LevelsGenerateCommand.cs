@@ -189,6 +189,17 @@ internal sealed class LevelsGenerateCommand
             return ExitCodes.Usage;
         }
 
+        // Before the tuning, which takes minutes: a folder that cannot be written is found now, not after it.
+        try
+        {
+            ContentWriter.CheckWritable(outDirectory);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"{name}: cannot write {outDirectory}: {OneLine(ex.Message)}");
+            return ExitCodes.Failure;
+        }
+
         var counts = parsed.GetResult(_counts) is not null && parsed.GetValue(_counts);
         var tunings = picked.Select(p => new LevelTuning(p.Level, p.Level.Data.level, curve.Band(p.Level.Data.level)!, counts, p.IsNew, botSeed, LevelGenerator.LevelSeed(seed, 0), games)).ToList();
         var jobs = WorkerJobs.Limit(wantedJobs, "levels", error);
@@ -200,9 +211,9 @@ internal sealed class LevelsGenerateCommand
         {
             ContentWriter.Write(content, tunings.ToDictionary(t => t.Level.Data.level, t => t.Level), outDirectory);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or ContentException)
         {
-            error.WriteLine($"{name}: could not write {outDirectory}: {ex.Message}");
+            error.WriteLine($"{name}: could not write {outDirectory}, which is left as it was: {OneLine(ex.Message)}");
             return ExitCodes.Failure;
         }
 
@@ -233,6 +244,8 @@ internal sealed class LevelsGenerateCommand
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{tunings.Count} levels written to {outDirectory}; {tunings.Count - missed} in their band, {faults} broken invariants"));
         return missed == 0 && faults == 0 ? ExitCodes.Success : ExitCodes.Failure;
     }
+
+    private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
 
     private static int? ParseCount(ArgumentResult result, string option, int min, int max)
     {
