@@ -500,7 +500,7 @@ internal sealed class BotCommand
             return jobs;
         }
 
-        result.AddError($"--jobs must be a whole number from 1 to {BotOptions.MaxJobs.ToString(CultureInfo.InvariantCulture)}");
+        result.AddError($"{ProgramCommandLine.OptionName(result)} must be a whole number from 1 to {BotOptions.MaxJobs.ToString(CultureInfo.InvariantCulture)}");
         return null;
     }
 
@@ -525,7 +525,7 @@ internal sealed class BotCommand
             return games;
         }
 
-        result.AddError($"--games must be a whole number from 1 to {BotOptions.MaxGames.ToString(CultureInfo.InvariantCulture)}");
+        result.AddError($"{ProgramCommandLine.OptionName(result)} must be a whole number from 1 to {BotOptions.MaxGames.ToString(CultureInfo.InvariantCulture)}");
         return null;
     }
 
@@ -536,7 +536,7 @@ internal sealed class BotCommand
             return seed;
         }
 
-        result.AddError($"--seed must be a whole number from 0 to {ulong.MaxValue.ToString(CultureInfo.InvariantCulture)}");
+        result.AddError($"{ProgramCommandLine.OptionName(result)} must be a whole number from 0 to {ulong.MaxValue.ToString(CultureInfo.InvariantCulture)}");
         return null;
     }
 
