@@ -45,6 +45,9 @@ public sealed class LevelManager : Component, IApplicationPauseHandler
     private bool _isLossCharged;
     private bool _isLostLevelHeartTaken;
 
+    // The tuned values of the run, as cached on the first frame (a level settled before it asks the instance).
+    private ABManager? Tuning => Exists(_aBManager) ? _aBManager : Exists(ABManager.Instance) ? ABManager.Instance : null;
+
     // A scene manager left behind by an ended run (its object destroyed) is not this game's.
     private ScenesManager? Sequence => Exists(_scenesManager) ? _scenesManager : Exists(ScenesManager.Instance) ? ScenesManager.Instance : null;
 
@@ -107,9 +110,12 @@ public sealed class LevelManager : Component, IApplicationPauseHandler
     /// Settles a won level once: its reward paid unless already paid, its completion sent, the counters advanced, so
     /// that a later press of the next-level button only loads the next level. The win is settled the moment it is
     /// decided, before its screen opens, so that it survives the game being ended at any point after; the pause handler
-    /// settles a win it finds unsettled.
+    /// settles a win it finds unsettled. Settled as it is decided, a win sends its completion as the win screen's
+    /// next-level button would: only while the remote flag isRemoveAdsOn is off.
     /// </summary>
-    public void SettleWin()
+    public void SettleWin() => SettleWin(sendsCompletion: !(Tuning?.isRemoveAdsOn ?? false));
+
+    private void SettleWin(bool sendsCompletion)
     {
         if (isGamePause)
         {
@@ -125,14 +131,19 @@ public sealed class LevelManager : Component, IApplicationPauseHandler
             totalPlayedLevel,
             Sequence?.levelIndex,
             wallet is null ? null : ScoreManager.Format(wallet.coin),
-            wallet is null ? null : ScoreManager.Format(wallet.coin + wallet.thisLevelReward));
+            wallet is null ? null : ScoreManager.Format(wallet.coin + wallet.thisLevelReward),
+            sendsCompletion);
 
         // Marked before anything is paid: a step that fails part-way must not be run a second time by the next pause
         // or by the next-level button.
         isGamePause = true;
         isGainedThisLevelCoin = true;
         wallet?.UpdateCoin(wallet.thisLevelReward);
-        LevelComplete();
+        if (sendsCompletion)
+        {
+            LevelComplete();
+        }
+
         IncreaseLevelIndex();
         WinSettlement.End(Settings);
     }
@@ -177,7 +188,8 @@ public sealed class LevelManager : Component, IApplicationPauseHandler
 
         if (isLevelCompleted)
         {
-            SettleWin();
+            // The pause handler reports the completion whatever the remote flag says.
+            SettleWin(sendsCompletion: true);
         }
         else
         {

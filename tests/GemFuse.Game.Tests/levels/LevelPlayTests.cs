@@ -50,6 +50,47 @@ public sealed class LevelPlayTests
         Assert.Single(play.Host.Settings.ReadEvents(), e => e.Name == Vantor.LevelCompletedEvent && e.Level == 1);
     }
 
+    /// <summary>A win is settled as the win screen's next-level button would settle it: the completion event only
+    /// while the remote flag isRemoveAdsOn is off, also when a pause comes before the screen opens.</summary>
+    [Theory]
+    [InlineData(false, false, 1)]
+    [InlineData(true, false, 0)]
+    [InlineData(true, true, 0)]
+    public void The_completion_event_of_a_win_follows_the_remove_ads_flag(bool removeAds, bool pausedBeforeTheScreen, int completions)
+    {
+        using var play = LevelHarness.Start(LevelHarness.MakeLevel(Board, moves: 1, goals: [(GemModels.Model1, 3)]),
+            beforeStart: host => TuningFile.Shipped!.CreateManager(host).isRemoveAdsOn = removeAds);
+
+        play.DrawChain((0, 0), (1, 0), (2, 0));
+        if (pausedBeforeTheScreen)
+        {
+            play.Host.NotifyApplicationPause(true);
+            play.Host.NotifyApplicationPause(false);
+        }
+
+        play.RunFor(2.0);
+
+        Assert.True(UIManager.Instance!.winParent!.ActiveSelf);
+        Assert.Equal(2, play.Host.Settings.GetInt(LevelManager.TotalPlayedLevelKey));
+        Assert.Equal(play.Level.TargetGold, ScoreManager.Instance!.coin);
+        Assert.Equal(completions, play.Host.Settings.ReadEvents().Count(e => e.Name == Vantor.LevelCompletedEvent));
+    }
+
+    [Fact]
+    public void A_win_the_pause_handler_finds_unsettled_reports_its_completion_whatever_the_remove_ads_flag()
+    {
+        using var play = LevelHarness.Start(LevelHarness.MakeLevel(Board, goals: [(GemModels.Model1, 30)]),
+            beforeStart: host => TuningFile.Shipped!.CreateManager(host).isRemoveAdsOn = true);
+        var flow = LevelManager.Instance!;
+        flow.isGameFinished = true;
+        flow.isLevelCompleted = true;
+
+        play.Host.NotifyApplicationPause(true);
+
+        Assert.Equal(2, play.Host.Settings.GetInt(LevelManager.TotalPlayedLevelKey));
+        Assert.Single(play.Host.Settings.ReadEvents(), e => e.Name == Vantor.LevelCompletedEvent);
+    }
+
     [Fact]
     public void A_win_while_the_settings_file_refuses_writes_is_paid_counted_and_advanced_once_and_stored_when_it_accepts_them()
     {
