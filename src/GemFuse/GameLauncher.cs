@@ -54,14 +54,14 @@ internal static class GameLauncher
                                        or NotSupportedException or InvalidOperationException)
         {
             var folder = options.DataDirectory is null ? string.Empty : $" '{options.DataDirectory}'";
-            error.WriteLine($"{ProgramCommandLine.ProgramName}: cannot open the data folder{folder}: {OneLine(ex.Message)}");
-            return ExitCodes.Failure;
+            return StartRefusal.Report(options, error, $"cannot open the data folder{folder}: {OneLine(ex.Message)}", ExitCodes.Failure);
         }
 
+        // The log file is shared with a copy that holds the folder, and open to this one once it holds it.
+        var logFile = Path.Combine(dataDirectory, LogFileName);
         if (hold is null)
         {
-            error.WriteLine($"{ProgramCommandLine.ProgramName}: the data folder {dataDirectory} is in use by another copy of the game");
-            return ExitCodes.Failure;
+            return StartRefusal.Report(options, error, $"the data folder {dataDirectory} is in use by another copy of the game", ExitCodes.Failure, logFile: logFile);
         }
 
         using var held = hold;
@@ -77,21 +77,20 @@ internal static class GameLauncher
 
         if (File.Exists(remoteConfigPath) && FileKind.FindNotRegular(remoteConfigPath) is { } kind)
         {
-            error.WriteLine($"{ProgramCommandLine.ProgramName}: could not start: {remoteConfigPath}: is {kind}, not a regular file; a remote configuration must be one");
-            return ExitCodes.Failure;
+            return StartRefusal.Report(options, error, $"{StartRefusal.CouldNotStart}{remoteConfigPath}: is {kind}, not a regular file; a remote configuration must be one", ExitCodes.Failure, logFile: logFile);
         }
 
         if (options.RecordPath is { } recordPath && CannotWrite(recordPath) is { } recordProblem)
         {
-            error.WriteLine($"{ProgramCommandLine.ProgramName}: cannot record to {recordPath}: {recordProblem}");
-            return ExitCodes.Failure;
+            return StartRefusal.Report(options, error, $"cannot record to {recordPath}: {recordProblem}", ExitCodes.Failure, logFile: logFile);
         }
 
         using var log = new GameLog(error);
         GameHost? host = null;
+        string failure;
         try
         {
-            log.AttachFile(Path.Combine(dataDirectory, LogFileName));
+            log.AttachFile(logFile);
             var seed = options.Seed ?? SeedFromClock();
             log.Info(string.Create(
                 CultureInfo.InvariantCulture,
@@ -146,15 +145,17 @@ internal static class GameLauncher
         {
             // Info keeps the trace off the console, where the one line below says what went wrong.
             log.Info($"Run failed: {ex}");
-            var what = host is { Time.FrameCount: > 0 } ? "stopped" : "could not start";
-            error.WriteLine($"{ProgramCommandLine.ProgramName}: {what}: {OneLine(ex.Message)}");
-            return ExitCodes.Failure;
+            var what = host is { Time.FrameCount: > 0 } ? StartRefusal.Stopped : StartRefusal.CouldNotStart;
+            failure = what + OneLine(ex.Message);
         }
         finally
         {
             host?.Dispose();
             RemoteConfig.SetInstance(RemoteConfig.Empty);
         }
+
+        // Said once the settings are closed: a player may leave the window open for a long time.
+        return StartRefusal.Report(options, error, failure, ExitCodes.Failure);
     }
 
     private static GameHost CreateHost(ProgramOptions options, string dataDirectory, ulong seed, GameLog log, out Recording? recording)
