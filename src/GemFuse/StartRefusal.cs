@@ -14,6 +14,10 @@ internal static class StartRefusal
     public const string CouldNotStart = "could not start: ";
     public const string Stopped = "stopped: ";
 
+    /// <summary>Whether a refusal may show its window. Tests that run the program inside their own process turn it
+    /// off: a start that fails there must fail the test, not wait for a click.</summary>
+    internal static bool WindowAllowed { get; set; } = true;
+
     /// <summary>Reports a refusal and answers <paramref name="exitCode"/>.</summary>
     /// <param name="options">The run's options: whether a player waits at a window.</param>
     /// <param name="error">Standard error.</param>
@@ -32,7 +36,7 @@ internal static class StartRefusal
             WriteToLogFile(logFile, line);
         }
 
-        if (WaitsForPlayer(options) && DisplayCheck.FindProblem() is null)
+        if (WindowAllowed && WaitsForPlayer(options) && DisplayCheck.FindProblem() is null)
         {
             var (heading, message) = WindowText(line);
             RefusalWindow.Show(heading, message);

@@ -23,6 +23,8 @@ internal static class Program
             return 2;
         }
 
+        // A driven run that fails must end, not wait at a refusal window.
+        StartRefusal.WindowAllowed = false;
         GameLauncher.HostStarted = host =>
         {
             var driver = new GameObject(host, "WorkerDriver");
