@@ -4,7 +4,8 @@
 ; administrator rights into %LOCALAPPDATA%\Programs\GemFuse, adds a Start-menu entry and an uninstaller that Windows
 ; lists under installed apps. The player's data, %LOCALAPPDATA%\GemFuse, is another folder: the uninstaller keeps it.
 
-Unicode true
+; The game runs on 64-bit Windows only, and so does its installer.
+Target amd64-unicode
 SetCompressor /SOLID lzma
 RequestExecutionLevel user
 ManifestDPIAware true
