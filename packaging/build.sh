@@ -6,7 +6,7 @@
 #   win-x64              gemfuse-VERSION-win-x64.zip and gemfuse-VERSION-win-x64-setup.exe, a per-user installer
 #   osx-arm64, osx-x64   gemfuse-VERSION-RID.zip, holding GemFuse.app
 # VERSION is the program's (src/GemFuse/GemFuse.csproj), and packaging/changelog must have a release of it on top.
-# Needs dotnet, python3, tar and zip; the .deb dpkg-dev, the installer makensis (Debian: nsis).
+# Needs dotnet, python3, tar, zip and dpkg-dev; for linux-x64 also strip (binutils), for win-x64 makensis (nsis).
 #
 #   packaging/build.sh RID PUBLISH_DIR [OUT_DIR]
 set -euo pipefail
@@ -109,6 +109,7 @@ build_windows() {
     local package="$work/GemFuse"
     copy_program "$package"
     cp "$here/copyright" "$package/copyright.txt"
+    rm -f "$out/$name.zip"
     (cd "$work" && zip -qr -X "$out/$name.zip" GemFuse)
     echo "build.sh: $out/$name.zip"
 
@@ -133,12 +134,13 @@ build_macos() {
     mkdir -p "$app/Contents/Resources"
     mv "$app/Contents/MacOS/content" "$app/Contents/Resources/content"
     # macOS shows the bundle's icon; a window there has none of its own.
-    rm "$app/Contents/MacOS/gemfuse.png"
+    rm -f "$app/Contents/MacOS/gemfuse.png"
     install -m 644 "$here/icons/gemfuse.icns" "$app/Contents/Resources/gemfuse.icns"
     install -m 644 "$here/copyright" "$app/Contents/Resources/copyright.txt"
     python3 "$here/macos/info-plist.py" "$app" "$version" "$app_id"
     chmod 644 "$app/Contents/Info.plist"
     # zip keeps the permissions (the program's execute bit) and the links, which macOS's Archive Utility restores.
+    rm -f "$out/$name.zip"
     (cd "$work" && zip -qr -y -X "$out/$name.zip" GemFuse.app)
     echo "build.sh: $out/$name.zip"
 }
