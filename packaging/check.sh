@@ -75,8 +75,9 @@ check_linux() {
         pass "lintian; the .deb's install needs root, so it is not tried"
         return
     fi
-    # The .deb as a player installs it, its dependencies from the system's package sources.
-    apt-get install -y -qq --no-install-recommends "$deb" >/dev/null || {
+    # The .deb as a player installs it, its dependencies from the system's package sources (after any other apt run
+    # on the machine has let go of its lock).
+    apt-get install -y -qq -o DPkg::Lock::Timeout=120 --no-install-recommends "$deb" >/dev/null || {
         fail "apt-get could not install the .deb"
         return
     }
@@ -90,7 +91,7 @@ check_linux() {
     else
         fail "the installed .deb did not play: $(tail -n 3 "$work/deb-run.txt" "$work/deb-data/gemfuse.log" 2>/dev/null)"
     fi
-    apt-get purge -y -qq gemfuse >/dev/null || fail "apt-get could not remove the .deb"
+    apt-get purge -y -qq -o DPkg::Lock::Timeout=120 gemfuse >/dev/null || fail "apt-get could not remove the .deb"
     [[ ! -e /usr/lib/gemfuse ]] || fail "removing the .deb left /usr/lib/gemfuse"
 }
 
