@@ -23,6 +23,11 @@ internal sealed class BenchCommand
         Description = "Also draw two large levels in a window (uncapped frame times at rest, with a chain held and while gems fuse, at 540x960 and 1080x1920) and measure the processor share of an idle game at the 60 Hz cap; needs a display.",
     };
 
+    private readonly Option<bool> _idle = new("--idle")
+    {
+        Description = "Measure only the processor share of each screen a player may leave open (boards, the tutorial, the home screen, popups, result screens, the loading bar) in a window at the 60 Hz cap, at 540x960 and 1080x1920: three 20 s windows each, about 28 minutes; with --window, after the other measures. Needs a display.",
+    };
+
     private readonly Option<bool> _quick = new("--quick")
     {
         Description = "Do a few rounds of each measurement only: shows that they run, the figures mean little.",
@@ -35,11 +40,13 @@ internal sealed class BenchCommand
             _json,
             _quick,
             _window,
+            _idle,
         };
         Command.SetAction(parsed => Run(
             parsed.GetValue(_json),
             parsed.GetValue(_quick),
             parsed.GetValue(_window),
+            parsed.GetValue(_idle),
             parsed.InvocationConfiguration.Output,
             parsed.InvocationConfiguration.Error));
     }
@@ -47,13 +54,13 @@ internal sealed class BenchCommand
     public Command Command { get; }
 
     /// <summary>Runs the measurements; returns the exit code.</summary>
-    public static int Run(bool json, bool quick, bool window, TextWriter output, TextWriter error)
+    public static int Run(bool json, bool quick, bool window, bool idle, TextWriter output, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
-        if (window && DisplayCheck.FindProblem() is { } problem)
+        if ((window || idle) && DisplayCheck.FindProblem() is { } problem)
         {
-            error.WriteLine($"{ProgramCommandLine.ProgramName}: bench --window: {problem}");
+            error.WriteLine($"{ProgramCommandLine.ProgramName}: bench {(window ? "--window" : "--idle")}: {problem}");
             return ExitCodes.Failure;
         }
 
@@ -83,14 +90,25 @@ internal sealed class BenchCommand
             return ExitCodes.Failure;
         }
 
-        BenchReport report;
+        BenchReport? report = null;
         WindowReport? windowReport = null;
+        IReadOnlyList<IdleScreenFigure>? idleScreens = null;
         try
         {
-            report = new BenchRunner(content, clock).Run(quick ? BenchBudget.Quick : BenchBudget.Full, folder.FullName);
+            // --idle alone is a run of its own: the headless figures do not change with the screens' drawing.
+            if (window || !idle)
+            {
+                report = new BenchRunner(content, clock).Run(quick ? BenchBudget.Quick : BenchBudget.Full, folder.FullName);
+            }
+
             if (window)
             {
                 windowReport = WindowBench.Run(content, quick, error);
+            }
+
+            if (idle)
+            {
+                idleScreens = IdleBench.Run(content, quick, error);
             }
         }
         catch (InvalidOperationException ex)
@@ -115,26 +133,65 @@ internal sealed class BenchCommand
         var seconds = clock.GetElapsedTime(started).TotalSeconds;
         if (json)
         {
-            WriteJson(output, report, windowReport, seconds);
+            WriteJson(output, report, windowReport, idleScreens, seconds);
         }
         else
         {
-            WriteTable(output, report, seconds);
+            if (report is not null)
+            {
+                WriteTable(output, report, seconds);
+            }
+
             if (windowReport is not null)
             {
                 WriteWindowTable(output, windowReport);
+            }
+
+            if (idleScreens is not null)
+            {
+                WriteIdleTable(output, idleScreens);
             }
         }
 
         return ExitCodes.Success;
     }
 
-    private static void WriteJson(TextWriter output, BenchReport report, WindowReport? window, double seconds)
+    private static void WriteJson(TextWriter output, BenchReport? report, WindowReport? window, IReadOnlyList<IdleScreenFigure>? idleScreens, double seconds)
     {
         using var stream = new MemoryStream();
         using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
         {
             writer.WriteStartObject();
+            if (report is not null)
+            {
+                WriteReportJson(writer, report);
+            }
+
+            if (window is not null)
+            {
+                WriteWindowJson(writer, window);
+            }
+
+            if (idleScreens is not null)
+            {
+                WriteIdleJson(writer, idleScreens);
+            }
+
+            if (window is not null || idleScreens is not null)
+            {
+                writer.WriteNumber("loadAverage", LoadAverage());
+            }
+
+            writer.WriteNumber("processorCount", Environment.ProcessorCount);
+            writer.WriteNumber("seconds", Math.Round(seconds, 1));
+            writer.WriteEndObject();
+        }
+
+        output.WriteLine(System.Text.Encoding.UTF8.GetString(stream.ToArray()));
+    }
+
+    private static void WriteReportJson(Utf8JsonWriter writer, BenchReport report)
+    {
             writer.WriteString("level", report.Level);
             writer.WriteNumber("cells", report.Cells);
             writer.WriteNumber("frames", report.Frames);
@@ -167,17 +224,6 @@ internal sealed class BenchCommand
             writer.WriteNumber("warmUpBytesPerMove", Math.Round(report.WarmUpBytesPerMove));
             writer.WriteNumber("moveGen0Collections", report.MoveGen0Collections);
             writer.WriteNumber("moveRunGen0Collections", report.MoveRunGen0Collections);
-            if (window is not null)
-            {
-                WriteWindowJson(writer, window);
-            }
-
-            writer.WriteNumber("processorCount", Environment.ProcessorCount);
-            writer.WriteNumber("seconds", Math.Round(seconds, 1));
-            writer.WriteEndObject();
-        }
-
-        output.WriteLine(System.Text.Encoding.UTF8.GetString(stream.ToArray()));
     }
 
     private static void WriteTable(TextWriter output, BenchReport report, double seconds)
@@ -236,8 +282,53 @@ internal sealed class BenchCommand
         }
 
         writer.WriteEndArray();
-        writer.WriteNumber("loadAverage", LoadAverage());
     }
+
+    /// <summary>Each screen at rest, with the still board's figure at the same size beside it.</summary>
+    private static void WriteIdleJson(Utf8JsonWriter writer, IReadOnlyList<IdleScreenFigure> screens)
+    {
+        writer.WriteStartArray("idleScreens");
+        foreach (var i in screens)
+        {
+            writer.WriteStartObject();
+            writer.WriteString("screen", i.Screen);
+            writer.WriteString("size", string.Create(CultureInfo.InvariantCulture, $"{i.Width}x{i.Height}"));
+            writer.WriteNumber("cores", Math.Round(i.Cores, 3));
+            if (StillBoard(screens, i) is { } still)
+            {
+                writer.WriteNumber("stillBoardCores", Math.Round(still.Cores, 3));
+            }
+
+            writer.WriteNumber("windowSeconds", i.WindowSeconds);
+            writer.WriteStartArray("windowCores");
+            foreach (var cores in i.WindowCores)
+            {
+                writer.WriteNumberValue(Math.Round(cores, 3));
+            }
+
+            writer.WriteEndArray();
+            writer.WriteNumber("framesDrawn", i.DrawnFrames);
+            writer.WriteNumber("framesKept", i.KeptFrames);
+            writer.WriteEndObject();
+        }
+
+        writer.WriteEndArray();
+    }
+
+    private static void WriteIdleTable(TextWriter output, IReadOnlyList<IdleScreenFigure> screens)
+    {
+        var c = CultureInfo.InvariantCulture;
+        output.WriteLine(string.Create(c, $"idle at 60 Hz (load average {LoadAverage():0.0})   cores  still board  windows              drawn   kept"));
+        foreach (var i in screens)
+        {
+            var still = StillBoard(screens, i)?.Cores ?? double.NaN;
+            var windows = string.Join(' ', i.WindowCores.Select(w => w.ToString("0.000", c)));
+            output.WriteLine(string.Create(c, $"{i.Width}x{i.Height} {i.Screen,-16} {i.Cores,11:0.000} {still,12:0.000}  {windows,-20} {i.DrawnFrames,6} {i.KeptFrames,6}"));
+        }
+    }
+
+    private static IdleScreenFigure? StillBoard(IReadOnlyList<IdleScreenFigure> screens, IdleScreenFigure of) =>
+        screens.FirstOrDefault(s => s.Width == of.Width && s.Height == of.Height && s.Screen == RestingScreens.Name(RestingScreen.StillBoard));
 
     private static void WriteWindowTable(TextWriter output, WindowReport window)
     {

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using GemFuse.Engine;
 using GemFuse.Engine.Raylib;
 using GemFuse.Engine.Scenes;
-using GemFuse.Game.Board;
 using GemFuse.Game.Scenes;
 using GemFuse.Tools.Bench;
 
@@ -48,7 +47,7 @@ internal static class WindowBench
             foreach (var still in new[] { false, true })
             {
                 progress.WriteLine($"{ProgramCommandLine.ProgramName} bench: idle {size.Width}x{size.Height} {(still ? "still" : "hint pulsing")}, {idleSeconds:0} s");
-                idle.Add(MeasureIdle(content, Levels[0], size, still, idleSeconds));
+                idle.Add(MeasureIdle(content, size, still, idleSeconds));
             }
         }
 
@@ -100,22 +99,10 @@ internal static class WindowBench
             meteredFrames > 0 ? cpuSeconds * 1000 / meteredFrames : double.NaN);
     }
 
-    private static IdleFigure MeasureIdle(GameContent content, string level, (int Width, int Height) size, bool still, double seconds)
+    private static IdleFigure MeasureIdle(GameContent content, (int Width, int Height) size, bool still, double seconds)
     {
-        using var bench = Prepare(content, level, size);
-        if (still)
-        {
-            // Input off, as while a move resolves: the hint's clock does not run, so nothing on the board moves.
-            SelectionManager.Instance!.isActive = false;
-        }
-
-        // Two seconds to settle, then the measured stretch.
-        const int SettleFrames = 120;
-        var meter = new CpuMeter(SettleFrames, SettleFrames + (int)(seconds * 60));
-        new GameObject(bench.Host, "Bench meter").AddComponent(new FrameDriver(meter.Frame));
-        var statistics = new RenderStatistics();
-        Open(bench.Host, size, meter.EndFrame + 1, uncapped: false, statistics);
-        return new IdleFigure(size.Width, size.Height, still, meter.Seconds, meter.Cores, statistics.Frames, statistics.SkippedFrames);
+        var figure = IdleBench.Measure(content, still ? RestingScreen.StillBoard : RestingScreen.HintPulse, size, windows: 1, seconds);
+        return new IdleFigure(size.Width, size.Height, still, seconds, figure.Cores, figure.DrawnFrames, figure.KeptFrames);
     }
 
     /// <summary>The level started headless at the window's size, so that its camera and the bench's pointer already

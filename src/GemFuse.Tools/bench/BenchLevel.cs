@@ -75,11 +75,12 @@ public sealed class BenchLevel : IDisposable
 
     /// <summary>Loads the level scene <paramref name="sceneName"/> of <paramref name="content"/> with its tuning,
     /// plays past the start screens and runs until the board takes input.</summary>
-    /// <remarks>The host gets <paramref name="settings"/> (it disposes them), or settings in memory when none.</remarks>
+    /// <remarks>The host gets <paramref name="settings"/> (it disposes them), or settings in memory when none; its
+    /// screen is <paramref name="screen"/> pixels, or the host's default.</remarks>
     /// <exception cref="InvalidOperationException">The board never took input.</exception>
-    public static BenchLevel Start(GameContent content, string sceneName, ulong seed = 17, StoredSettings? settings = null)
+    public static BenchLevel Start(GameContent content, string sceneName, ulong seed = 17, StoredSettings? settings = null, (int Width, int Height)? screen = null)
     {
-        var bench = Load(content, sceneName, seed, settings);
+        var bench = Load(content, sceneName, seed, settings, screen);
         try
         {
             bench.RunUntilPlayable();
@@ -105,8 +106,9 @@ public sealed class BenchLevel : IDisposable
 
     /// <summary>Builds the level scene <paramref name="sceneName"/> of <paramref name="content"/> with its tuning in a
     /// new host, before its first frame: what a scene load costs. The host gets <paramref name="settings"/> (it
-    /// disposes them), or settings in memory when none.</summary>
-    public static BenchLevel Load(GameContent content, string sceneName, ulong seed = 17, StoredSettings? settings = null)
+    /// disposes them), or settings in memory when none; its screen is <paramref name="screen"/> pixels, or the host's
+    /// default.</summary>
+    public static BenchLevel Load(GameContent content, string sceneName, ulong seed = 17, StoredSettings? settings = null, (int Width, int Height)? screen = null)
     {
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(sceneName);
@@ -117,12 +119,15 @@ public sealed class BenchLevel : IDisposable
             number++;
         }
 
+        var defaults = new GameHostOptions();
         var host = new GameHost(new GameHostOptions
         {
             Seed = seed,
             Scenes = new SceneList([LevelSceneBuilder.Define(level)]),
             RethrowExceptions = true,
             Settings = settings,
+            ScreenWidth = screen?.Width ?? defaults.ScreenWidth,
+            ScreenHeight = screen?.Height ?? defaults.ScreenHeight,
         });
         try
         {
