@@ -112,6 +112,20 @@ public sealed class BoardCursor : Component
         Input.Press(_placed);
     }
 
+    /// <summary>Lets the pointer go at once where it is, a held press and all, as when a chain is cancelled.</summary>
+    public void LetGo()
+    {
+        if (!IsPressing)
+        {
+            return;
+        }
+
+        IsPressing = false;
+        _releaseWhenThere = false;
+        _glide = 1f;
+        Input.Release(_placed);
+    }
+
     protected override void Awake() => Instance = this;
 
     protected override void OnDestroy()

@@ -6,9 +6,9 @@ namespace GemFuse.Game.Ui;
 
 /// <summary>
 /// The level scene's keys, as desktop programs use them. Escape closes the topmost popup (its close or decline
-/// button) or, with none open, opens the settings menu; Enter presses the topmost popup's main button. With no popup
-/// open, the arrow keys and the keypad (1, 3, 7 and 9 for the diagonals) move the board cursor, and Space or Enter
-/// presses and releases the pointer at it.
+/// button), cancels a chain being drawn or, with neither, opens the settings menu; Enter presses the topmost popup's
+/// main button. With no popup open, the arrow keys and the keypad (1, 3, 7 and 9 for the diagonals) move the board
+/// cursor, and Space or Enter presses and releases the pointer at it, or releases a chain the mouse holds by clicks.
 /// </summary>
 public sealed class DesktopKeys : Component
 {
@@ -75,6 +75,14 @@ public sealed class DesktopKeys : Component
             return;
         }
 
+        var selection = SelectionManager.Instance;
+        if (escape && selection is { isRotate: true })
+        {
+            BoardCursor.Instance?.LetGo();
+            selection.CancelChain();
+            return;
+        }
+
         if (escape)
         {
             // As the gear in the top bar does, so the menu opens only once the bar has come in.
@@ -84,6 +92,13 @@ public sealed class DesktopKeys : Component
 
         if (BoardCursor.Instance is not { } cursor)
         {
+            return;
+        }
+
+        // A chain the mouse holds open by clicks: the press key is its "done".
+        if ((enter || space) && !cursor.IsShown && selection is { IsHeldByClicks: true })
+        {
+            selection.ReleaseHeldChain();
             return;
         }
 
