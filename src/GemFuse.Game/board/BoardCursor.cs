@@ -123,6 +123,7 @@ public sealed class BoardCursor : Component
         IsPressing = false;
         _releaseWhenThere = false;
         _glide = 1f;
+        Input.MoveForGame(_placed);
         Input.Release(_placed);
     }
 
@@ -161,6 +162,7 @@ public sealed class BoardCursor : Component
         {
             _releaseWhenThere = false;
             IsPressing = false;
+            Input.MoveForGame(_placed);
             Input.Release(_placed);
         }
 
@@ -189,7 +191,7 @@ public sealed class BoardCursor : Component
     private void Place(Vector2 point)
     {
         _placed = point;
-        Input.Move(point);
+        Input.MoveForGame(point);
     }
 
     private Vector2 CurrentPoint() => _glide >= 1f ? _to : Vector2.Lerp(_from, _to, _glide);
