@@ -31,6 +31,7 @@ internal static class MenuTemplates
         settings.AddComponent(new PopupKeys { closeButton = close });
         ui.settingsMenu = settings;
         ui.settingsPopUp = settings;
+        ControlsTemplates.Build(canvas, card, new Vector2(0f, canQuit ? -380f : -290f));
 
         var info = Card(canvas, "InfoMenu", new Vector2(860f, 980f), "How to play", out var infoCard);
         string[] lines =

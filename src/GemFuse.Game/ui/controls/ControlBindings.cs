@@ -47,7 +47,7 @@ public sealed class ControlBindings
     }
 
     /// <summary>The player's stored bindings; the defaults stand in for actions the store does not name, and a name
-    /// the game no longer knows is skipped.</summary>
+    /// the game no longer knows (or a bare number) is skipped.</summary>
     public static ControlBindings Load(StoredSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
@@ -253,7 +253,7 @@ public sealed class ControlBindings
         {
             var equals = line.IndexOf('=', StringComparison.Ordinal);
             var slash = line.IndexOf('/', StringComparison.Ordinal);
-            if (equals > 0 && slash > equals && Enum.TryParse<GameAction>(line[..equals], out var action) && Enum.IsDefined(action))
+            if (equals > 0 && slash > equals && char.IsLetter(line[0]) && Enum.TryParse<GameAction>(line[..equals], out var action) && Enum.IsDefined(action))
             {
                 lines.Add((action, line[(equals + 1)..slash], line[(slash + 1)..]));
                 _keys[(int)action].Clear();
@@ -266,7 +266,7 @@ public sealed class ControlBindings
             var keys = _keys[(int)action];
             foreach (var name in keyNames.Split(',', StringSplitOptions.RemoveEmptyEntries))
             {
-                if (Enum.TryParse<Key>(name, out var key) && Enum.IsDefined(key) && key != Key.None && ActionOf(key) is null && keys.Count < MaxKeys)
+                if (char.IsLetter(name[0]) && Enum.TryParse<Key>(name, out var key) && Enum.IsDefined(key) && key != Key.None && ActionOf(key) is null && keys.Count < MaxKeys)
                 {
                     keys.Add(key);
                 }
@@ -275,7 +275,7 @@ public sealed class ControlBindings
             var buttons = _buttons[(int)action];
             foreach (var name in buttonNames.Split(',', StringSplitOptions.RemoveEmptyEntries))
             {
-                if (Enum.TryParse<PadButton>(name, out var button) && Enum.IsDefined(button) && button != PadButton.None && ActionOf(button) is null && buttons.Count < MaxButtons)
+                if (char.IsLetter(name[0]) && Enum.TryParse<PadButton>(name, out var button) && Enum.IsDefined(button) && button != PadButton.None && ActionOf(button) is null && buttons.Count < MaxButtons)
                 {
                     buttons.Add(button);
                 }
