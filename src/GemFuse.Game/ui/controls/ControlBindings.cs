@@ -35,6 +35,9 @@ public sealed class ControlBindings
         }
     }
 
+    /// <summary>Counts the changes, for readers that redraw only when the bindings changed.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Every action, in the order the controls page lists them.</summary>
     public static IReadOnlyList<GameAction> Actions => AllActions;
 
@@ -55,6 +58,7 @@ public sealed class ControlBindings
         if (settings.TryGetString(StoreKey, out var stored))
         {
             bindings.Parse(stored);
+            bindings.Changed();
         }
 
         return bindings;
@@ -140,6 +144,7 @@ public sealed class ControlBindings
         Add(GameAction.Select, [Key.Space, Key.Enter], [PadButton.FaceDown]);
         Add(GameAction.Back, [Key.Escape], [PadButton.FaceRight]);
         Add(GameAction.Menu, [], [PadButton.Start]);
+        Changed();
     }
 
     /// <summary>Writes the bindings to the stored settings, or takes the stored ones away when they are the defaults.</summary>
@@ -236,8 +241,11 @@ public sealed class ControlBindings
         }
 
         own.Add(input);
+        Changed();
         return message;
     }
+
+    private void Changed() => Version++;
 
     private void Add(GameAction action, Key[] keys, PadButton[] buttons)
     {
