@@ -88,7 +88,6 @@ internal static class RaylibInput
         (Key.F8, KeyboardKey.F8),
         (Key.F9, KeyboardKey.F9),
         (Key.F10, KeyboardKey.F10),
-        (Key.F11, KeyboardKey.F11),
     ];
 
     /// <summary>The raylib key for an engine key, or <see cref="KeyboardKey.Null"/>.</summary>

@@ -77,5 +77,4 @@ public enum Key
     F8,
     F9,
     F10,
-    F11,
 }

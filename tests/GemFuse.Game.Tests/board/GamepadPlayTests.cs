@@ -16,7 +16,8 @@ using GemFuse.Tools.Bot;
 
 namespace GemFuse.Game.Tests.Board;
 
-/// <summary>The game played with a pad alone, reported through the engine's pad input as the window's backend does.</summary>
+/// <summary>The game played with a pad alone, reported through the engine's pad input as the window's backend does; the
+/// home screen and the store also with the keys alone and with clicks alone.</summary>
 public sealed class GamepadPlayTests
 {
     private const float Frame = 1f / 60f;
@@ -127,44 +128,58 @@ public sealed class GamepadPlayTests
         Assert.False(pad.IsConnected);
     }
 
-    [Fact]
-    public void The_home_screen_and_the_store_are_used_with_the_pad_alone()
+    [Theory]
+    [InlineData("pad")]
+    [InlineData("keys")]
+    [InlineData("clicks")]
+    public void The_home_screen_and_the_store_are_used_with_one_device_alone(string device)
     {
         using var host = StartGame(coins: 1000);
-        var pad = new PadDriver(host);
+        var driver = new PadDriver(host, keys: device == "keys");
         var home = HomeTabUIManager.Instance!;
         var ui = UIManager.Instance!;
         Assert.True(ui.homeTabPopUp!.ActiveSelf);
         var focus = UiFocus.Instance!;
 
-        // The first press shows the frame on the play button, the home screen's main button.
-        pad.Tap(PadButton.DpadDown);
-        Assert.True(focus.IsShown);
-        Assert.Same(home.playButton, focus.Focused);
-        Assert.True(focus.marker!.GameObject.ActiveInHierarchy);
+        void Use(GameObject target)
+        {
+            if (device == "clicks")
+            {
+                var point = target.GetComponent<Engine.UI.RectTransform>()!.GetScreenRect().Center;
+                host.Input.Press(point);
+                host.Input.Release(point);
+                host.RunFrames(3, Frame);
+                Assert.False(focus.IsShown);
+            }
+            else
+            {
+                driver.MoveFocusTo(target);
+                driver.Tap(PadButton.FaceDown);
+            }
 
-        // Down and left to the store's tab, A opens it.
-        var storeTab = home.tabButtons[HomeTabs.Store].GameObject;
-        pad.MoveFocusTo(storeTab);
-        pad.Tap(PadButton.FaceDown);
-        host.RunFor(0.5, Frame);
+            host.RunFor(0.5, Frame);
+        }
+
+        if (device != "clicks")
+        {
+            // The first press shows the frame on the play button, the home screen's main button.
+            driver.Tap(PadButton.DpadDown);
+            Assert.True(focus.IsShown);
+            Assert.Same(home.playButton, focus.Focused);
+            Assert.True(focus.marker!.GameObject.ActiveInHierarchy);
+        }
+
+        // The store's tab, then the first item's buy button: a heart for coins.
+        Use(home.tabButtons[HomeTabs.Store].GameObject);
         Assert.True(home.tabs[HomeTabs.Store].ActiveSelf);
-
-        // Up to the first item's buy button: a heart for coins.
-        var buy = home.tabs[HomeTabs.Store].GetComponentsInChildren<HeartItemOnStore>()[0].button!.GameObject;
-        pad.MoveFocusTo(buy);
         var hearts = ScoreManager.Instance!.heart;
-        pad.Tap(PadButton.FaceDown);
-        host.RunFor(0.5, Frame);
+        Use(home.tabs[HomeTabs.Store].GetComponentsInChildren<HeartItemOnStore>()[0].button!.GameObject);
         Assert.True(ScoreManager.Instance.heart > hearts);
 
         // Back to the play tab and its button: the level starts.
-        pad.MoveFocusTo(home.tabButtons[HomeTabs.Play].GameObject);
-        pad.Tap(PadButton.FaceDown);
+        Use(home.tabButtons[HomeTabs.Play].GameObject);
+        Use(home.playButton!);
         host.RunFor(0.5, Frame);
-        pad.MoveFocusTo(home.playButton!);
-        pad.Tap(PadButton.FaceDown);
-        host.RunFor(1.0, Frame);
         Assert.False(ui.homeTabPopUp.ActiveSelf);
     }
 
@@ -205,11 +220,30 @@ public sealed class GamepadPlayTests
         return host;
     }
 
-    /// <summary>A pad's buttons as a player presses them: down for a frame, up, then the frames the cursor's glide takes.</summary>
-    private sealed class PadDriver(GameHost host)
+    /// <summary>A pad's buttons as a player presses them: down for a frame, up, then the frames the cursor's glide takes;
+    /// with <paramref name="keys"/>, the keys of the same actions instead.</summary>
+    private sealed class PadDriver(GameHost host, bool keys = false)
     {
         public void Tap(PadButton button)
         {
+            if (keys)
+            {
+                var key = button switch
+                {
+                    PadButton.DpadUp => Key.Up,
+                    PadButton.DpadDown => Key.Down,
+                    PadButton.DpadLeft => Key.Left,
+                    PadButton.DpadRight => Key.Right,
+                    PadButton.FaceDown => Key.Space,
+                    _ => Key.Escape,
+                };
+                host.Input.KeyPressed(key);
+                host.RunFrames(1, Frame);
+                host.Input.KeyReleased(key);
+                host.RunFrames(BoardCursorGlideFrames, Frame);
+                return;
+            }
+
             host.Input.Pad.ButtonPressed(button);
             host.RunFrames(1, Frame);
             host.Input.Pad.ButtonReleased(button);
