@@ -114,22 +114,18 @@ public sealed class UiFocus : Component
             return;
         }
 
-        // The mouse took over, or the popup went: the frame waits for the next key.
-        if (Input.LastDevice == InputDevice.Mouse || _popup is null || PopupKeys.Topmost(Host) != _popup)
+        // The mouse took over, or the popup went or was covered by another: the frame waits for the next key.
+        if (Input.LastDevice == InputDevice.Mouse || _popup is null || !IsUsable(Focused, _popup))
         {
             Hide();
             return;
-        }
-
-        if (!IsUsable(Focused, _popup))
-        {
-            Focused = First(_popup);
         }
 
         Draw();
     }
 
     private static bool IsUsable(GameObject? obj, PopupKeys popup) =>
+        popup.GetComponent<ModalScreen>() is not { IsCovered: true } &&
         UiEventSystem.CanClick(obj) && IsUnder(obj!.Transform, popup.Transform) &&
         obj.GetComponent<Selectable>() is not { Interactable: false } && RectOf(obj).Width > 0f;
 

@@ -124,6 +124,12 @@ public sealed class ControlsPageTests
         Assert.True(LevelManager.Instance!.isInMenu);
         Assert.Same(page.GetComponent<PopupKeys>(), PopupKeys.Topmost(play.Host));
 
+        // The frame left the covered menu; the next key shows it on the page.
+        Assert.False(focus.IsShown);
+        Tap(play, Key.Down);
+        Assert.True(focus.IsShown);
+        Assert.Contains(page.Transform, Ancestors(focus.Focused!.Transform));
+
         Tap(play, Key.Escape);
         Assert.False(page.GameObject.ActiveSelf);
         Assert.True(ui.settingsMenu.ActiveSelf);
@@ -186,6 +192,17 @@ public sealed class ControlsPageTests
 
     private static GameObject Find(LevelHarness play, string name) =>
         play.Host.Scenes.Find(name) ?? throw new InvalidOperationException($"No {name} in the scene.");
+
+    private static List<Transform> Ancestors(Transform node)
+    {
+        var all = new List<Transform>();
+        for (var t = node.Parent; t is not null; t = t.Parent)
+        {
+            all.Add(t);
+        }
+
+        return all;
+    }
 
     private static GameObject FindUnder(Transform node, string name)
     {
