@@ -12,13 +12,26 @@ public sealed class DevicePrompt : Component
 
     public TextLabel? label;
 
+    /// <summary>A few words only, for the tutorial's band.</summary>
+    public bool brief;
+
     private InputDevice? _shown;
     private int _versionShown = -1;
 
     /// <summary>The prompt for <paramref name="device"/> with <paramref name="bindings"/>.</summary>
-    public static string TextFor(InputDevice device, ControlBindings bindings)
+    public static string TextFor(InputDevice device, ControlBindings bindings, bool brief = false)
     {
         ArgumentNullException.ThrowIfNull(bindings);
+        if (brief)
+        {
+            return device switch
+            {
+                InputDevice.Keyboard => $"{Keys(bindings, GameAction.Select)}: pick",
+                InputDevice.Gamepad => $"{Buttons(bindings, GameAction.Select)}: pick",
+                _ => "Drag or click",
+            };
+        }
+
         return device switch
         {
             InputDevice.Keyboard =>
@@ -59,6 +72,6 @@ public sealed class DevicePrompt : Component
 
         _shown = device;
         _versionShown = bindings.Version;
-        label.Text = TextFor(device, bindings);
+        label.Text = TextFor(device, bindings, brief);
     }
 }

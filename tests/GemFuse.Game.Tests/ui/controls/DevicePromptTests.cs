@@ -1,4 +1,7 @@
 using GemFuse.Engine.Input;
+using GemFuse.Engine.Storage;
+using GemFuse.Game.Levels;
+using GemFuse.Game.Tests.Harness;
 using GemFuse.Game.Tests.Scenes;
 using GemFuse.Game.Ui;
 using GemFuse.Game.Ui.Controls;
@@ -38,5 +41,28 @@ public sealed class DevicePromptTests
         play.Step();
         Assert.StartsWith("Mouse:", prompt.Text, StringComparison.Ordinal);
         Assert.True(problems.Count == 0, string.Join('\n', problems));
+    }
+
+    [Fact]
+    public void The_tutorial_band_says_how_to_pick_a_gem_with_the_device_used_last()
+    {
+        var settings = StoredSettings.InMemory();
+        settings.SetInt(LevelManager.TotalPlayedLevelKey, 1);
+        using var play = LevelHarness.Start(
+            LevelHarness.MakeLevel(["34534", "45245", "53453", "42534", "11125"]),
+            options: new Engine.GameHostOptions { Settings = settings },
+            beforeStart: host => TuningFile.Shipped!.CreateManager(host).isTutorialOn = true);
+        play.RunUntil(() => TutorialManager.Instance!.hookClickParent!.ActiveInHierarchy);
+        var prompt = TutorialManager.Instance!.hookClickParent!.GetComponent<DevicePrompt>()!.label!;
+        Assert.Equal("Drag or click", prompt.Text);
+
+        play.Host.Input.KeyPressed(Key.Down);
+        play.Host.Input.KeyReleased(Key.Down);
+        play.Step();
+        Assert.Equal("Space: pick", prompt.Text);
+
+        play.Host.Input.Pad.ButtonPressed(PadButton.DpadDown);
+        play.Step();
+        Assert.Equal("A: pick", prompt.Text);
     }
 }
