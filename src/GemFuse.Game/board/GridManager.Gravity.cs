@@ -3,7 +3,6 @@ using System.Numerics;
 using GemFuse.Engine.Mathematics;
 using GemFuse.Engine.Timing;
 using GemFuse.Engine.Tweens;
-using GemFuse.Game.Levels;
 
 namespace GemFuse.Game.Board;
 
@@ -225,14 +224,19 @@ public sealed partial class GridManager
         return true;
     }
 
+    /// <summary>One of the fall and refill routines starts; input stays off until the last of them ends.</summary>
+    private void BeginFalling()
+    {
+        _fallingRoutines++;
+        SelectionManager.Instance?.TakeHold(InputHolds.Refilling);
+    }
+
     private void EndRefill()
     {
         _fallingRoutines--;
-        if (SelectionManager.Instance is { } selection)
+        if (!IsRefilling)
         {
-            // While the collector is away, the board is still falling elsewhere, or the last move's lose check runs,
-            // input must stay off: those end by switching it on themselves.
-            selection.isActive = !IsRefilling && !(TotalController.Instance?.IsEmptying ?? false) && !(LevelHelper.Instance?.IsLoseCheckRunning ?? false);
+            SelectionManager.Instance?.LetGo(InputHolds.Refilling);
         }
     }
 
@@ -255,7 +259,7 @@ public sealed partial class GridManager
             switch (_step++)
             {
                 case 0:
-                    grid._fallingRoutines++;
+                    grid.BeginFalling();
                     Current = WaitForSeconds.Reuse(ref grid._downStartWait, _waitTime);
                     return true;
                 case 1:
@@ -291,7 +295,7 @@ public sealed partial class GridManager
             if (!_started)
             {
                 _started = true;
-                grid._fallingRoutines++;
+                grid.BeginFalling();
             }
             else
             {
@@ -341,7 +345,7 @@ public sealed partial class GridManager
             {
                 case 0:
                     _phase = 1;
-                    grid._fallingRoutines++;
+                    grid.BeginFalling();
                     Current = RefillStartWait;
                     return true;
                 case 1:

@@ -55,11 +55,7 @@ public sealed class TotalController : Component
         SetText();
         if (allGem.Count >= maxValue && !dontMove)
         {
-            if (SelectionManager.Instance is { } selection)
-            {
-                selection.isActive = false;
-            }
-
+            SelectionManager.Instance?.TakeHold(InputHolds.CollectorEmptying);
             _scheduledEmptyings++;
             Invoke(_newObject ??= NewObject, 1.5f);
         }
@@ -116,10 +112,10 @@ public sealed class TotalController : Component
         _scheduledEmptyings = Math.Max(0, _scheduledEmptyings - 1);
         if (newObjectActive || dontMove || allGem.Count <= 9)
         {
-            // Another emptying owns input until it ends; switching input on here would let a player chain mid-slide.
-            if (!IsEmptying && !IsBoardRefilling)
+            // Another emptying keeps the hold until it ends; letting go here would let a player chain mid-slide.
+            if (!IsEmptying)
             {
-                SetSelectionActive(true);
+                SelectionManager.Instance?.LetGo(InputHolds.CollectorEmptying);
             }
 
             return;
@@ -146,7 +142,10 @@ public sealed class TotalController : Component
     private void EndEmptying()
     {
         newObjectActive = false;
-        SetSelectionActive(!IsEmptying && !IsBoardRefilling);
+        if (!IsEmptying)
+        {
+            SelectionManager.Instance?.LetGo(InputHolds.CollectorEmptying);
+        }
     }
 
     public void ClearObject()
@@ -189,15 +188,4 @@ public sealed class TotalController : Component
     protected override void Awake() => MakeSingleton();
 
     protected override void Start() => PrepareTallyTexts();
-
-    // The refill switches input on when it ends; switching it on earlier would let a chain start on empty cells.
-    private static bool IsBoardRefilling => SelectionManager.Instance?.IsResolvingMove ?? false;
-
-    private static void SetSelectionActive(bool active)
-    {
-        if (SelectionManager.Instance is { } selection)
-        {
-            selection.isActive = active;
-        }
-    }
 }

@@ -135,7 +135,7 @@ public sealed class LevelHelper : Component, IApplicationPauseHandler
 
     /// <summary>
     /// Moves bought to play on after the moves ran out: they join the budget that decides the level, and chain
-    /// input comes back (unless the board or the collector is still busy; they switch it on when they end).
+    /// input comes back (unless the board or the collector still holds it off).
     /// </summary>
     public void AddBoughtMoves(int moves)
     {
@@ -246,11 +246,7 @@ public sealed class LevelHelper : Component, IApplicationPauseHandler
 
     private IEnumerator LoseCheck()
     {
-        if (SelectionManager.Instance is { } selection)
-        {
-            selection.isActive = false;
-        }
-
+        SelectionManager.Instance?.TakeHold(InputHolds.OutOfMoves);
         yield return LoseCheckWait;
         DecideLoseCheck();
     }
@@ -280,13 +276,7 @@ public sealed class LevelHelper : Component, IApplicationPauseHandler
         }
     }
 
-    private static void ResumeInput()
-    {
-        if (SelectionManager.Instance is { } selection && !selection.IsResolvingMove && !(TotalController.Instance?.IsEmptying ?? false))
-        {
-            selection.isActive = true;
-        }
-    }
+    private static void ResumeInput() => SelectionManager.Instance?.LetGo(InputHolds.OutOfMoves);
 
     private bool HasOpenGoal()
     {
