@@ -8,6 +8,7 @@ using GemFuse.Engine.Timing;
 using GemFuse.Engine.Tweens;
 using GemFuse.Engine.UI;
 using GemFuse.Game.Board;
+using GemFuse.Game.Board.Model;
 using GemFuse.Game.Economy;
 using GemFuse.Game.Ui;
 
@@ -59,13 +60,13 @@ public sealed class LevelHelper : Component, IApplicationPauseHandler
         WriteMoveLabel();
         foreach (var goal in goalOptions)
         {
-            if (!goal.active || (goal.gemModel != targetGemModel && goal.gemModel != GemModels.ModelAll))
+            if (!goal.active || !GoalRule.Counts(goal.gemModel, targetGemModel))
             {
                 continue;
             }
 
             var prev = goal.count;
-            var target = prev - gemCount > 0 ? prev - gemCount : 0;
+            var target = GoalRule.LeftAfter(prev, gemCount);
             goal.SetCountText(prev, target);
             goal.count = target;
             goal.effect?.Play();
