@@ -31,7 +31,7 @@ public sealed class BotPlayer
     /// <summary>Game time after which a game that has not ended counts as stuck.</summary>
     public const double GameTimeLimitSeconds = 900.0;
 
-    private const int SearchBudgetPerGroup = 4000;
+    public const int SearchBudgetPerGroup = 4000;
     private const int MaxIdleRounds = 3;
     private const int MaxFailedDraws = 10;
 

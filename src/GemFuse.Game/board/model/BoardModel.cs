@@ -65,12 +65,21 @@ public sealed class BoardModel
         MovesLeft = other.MovesLeft;
     }
 
-    /// <summary>Plays a valid chain: counts it, sends it to the collector, lets the board fall and refill.</summary>
+    /// <summary>Plays a valid chain: <see cref="TakeChain"/>, then <see cref="Refill"/>.</summary>
     /// <exception cref="ArgumentException">The chain is not one a player could play on this board.</exception>
     public void Play(IReadOnlyList<(int X, int Y)> chain, GameRandom random)
     {
-        ArgumentNullException.ThrowIfNull(chain);
         ArgumentNullException.ThrowIfNull(random);
+        TakeChain(chain);
+        Refill(random);
+    }
+
+    /// <summary>The first part of a move: the chain's gems count against the goals, enter the collector and fuse
+    /// there, and the board falls; its emptied cells wait for the refill.</summary>
+    /// <exception cref="ArgumentException">The chain is not one a player could play on this board.</exception>
+    public void TakeChain(IReadOnlyList<(int X, int Y)> chain)
+    {
+        ArgumentNullException.ThrowIfNull(chain);
         if (!Board.IsValidChain(chain))
         {
             throw new ArgumentException("The chain cannot be played on this board.", nameof(chain));
@@ -86,12 +95,20 @@ public sealed class BoardModel
         Goals.Count(model, chain.Count);
         Collector.Collect(model, chain.Count, Goals);
         Board.Fall();
-        Refill(random);
     }
 
-    /// <summary>Every empty cell, column by column from the bottom, receives a new gem drawn on the board as it is
-    /// filled so far.</summary>
+    /// <summary>Every empty cell receives a new gem, one after another as <see cref="RefillNext"/> gives them.</summary>
     public void Refill(GameRandom random)
+    {
+        ArgumentNullException.ThrowIfNull(random);
+        while (RefillNext(random) is not null)
+        {
+        }
+    }
+
+    /// <summary>The next empty cell in the refill's order (column by column, from the bottom) receives a new gem,
+    /// drawn on the board as it is filled so far; none when no cell is empty.</summary>
+    public (int X, int Y)? RefillNext(GameRandom random)
     {
         ArgumentNullException.ThrowIfNull(random);
         for (var x = 0; x < Board.Width; x++)
@@ -101,8 +118,11 @@ public sealed class BoardModel
                 if (Board.HasCell(x, y) && Board.ModelAt(x, y) == 0)
                 {
                     Board.SetGem(x, y, NewGemRule.Draw(Board, _gemPercent, _matterPercent, _minValue, _maxValue, random));
+                    return (x, y);
                 }
             }
         }
+
+        return null;
     }
 }
