@@ -6,6 +6,7 @@ using GemFuse.Engine.Rendering;
 using GemFuse.Engine.Scenes;
 using GemFuse.Engine.Timing;
 using GemFuse.Engine.Tweens;
+using GemFuse.Game.Board.Model;
 using GemFuse.Game.Feedback;
 using GemFuse.Game.Levels;
 
@@ -20,7 +21,7 @@ namespace GemFuse.Game.Board;
 public sealed class SelectionManager : Component, IApplicationPauseHandler
 {
     public const float HintDelaySeconds = 5f;
-    public const int MinimumChain = 3;
+    public const int MinimumChain = GemBoard.MinimumChain;
 
     private static readonly WaitForSeconds TakeOffGap = new(0.1f);
 

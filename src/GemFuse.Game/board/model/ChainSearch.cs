@@ -16,7 +16,7 @@ public sealed class ChainSearch
     private bool[] _onPath = [];
     private int _height;
 
-    /// <summary>Each group of <see cref="SelectionManager.MinimumChain"/> or more gems, in the order of its first
+    /// <summary>Each group of <see cref="GemBoard.MinimumChain"/> or more gems, in the order of its first
     /// cell (column by column, bottom up), with the longest path found within <paramref name="searchBudget"/> steps.</summary>
     public List<(int X, int Y)[]> Chains(GemBoard board, int searchBudget)
     {
@@ -49,13 +49,13 @@ public sealed class ChainSearch
                     _seen[Index(gx, gy)] = true;
                 }
 
-                if (_group.Count < SelectionManager.MinimumChain)
+                if (_group.Count < GemBoard.MinimumChain)
                 {
                     continue;
                 }
 
                 var path = LongestPath(board, model, searchBudget);
-                if (path.Length >= SelectionManager.MinimumChain)
+                if (path.Length >= GemBoard.MinimumChain)
                 {
                     chains.Add(path);
                 }

@@ -2,7 +2,8 @@ namespace GemFuse.Game.Board.Model;
 
 /// <summary>
 /// The loose gems in the collector as counts by model. One thing is simplified: every pair of one model fuses at once
-/// (in the game the two must first touch), so the tally never reaches the collector's capacity and is never emptied.
+/// (in the game the two must first touch), so the tally never reaches the collector's capacity and is never emptied
+/// (<see cref="CollectorRule"/>).
 /// </summary>
 public sealed class CollectorTally
 {

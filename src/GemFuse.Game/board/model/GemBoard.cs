@@ -11,6 +11,9 @@ public sealed class GemBoard
     /// right column bottom to top. Every search goes round a cell in this order.</summary>
     public static readonly (int X, int Y)[] Neighbours = [(-1, -1), (-1, 0), (-1, 1), (0, -1), (0, 1), (1, -1), (1, 0), (1, 1)];
 
+    /// <summary>Gems a chain needs to be played.</summary>
+    public const int MinimumChain = 3;
+
     private const int ModelSlots = (int)GemModels.ModelAll + 1;
 
     private readonly bool[] _cells;
@@ -72,12 +75,12 @@ public sealed class GemBoard
     public static bool AreNeighbours((int X, int Y) a, (int X, int Y) b) =>
         a != b && Math.Abs(a.X - b.X) <= 1 && Math.Abs(a.Y - b.Y) <= 1;
 
-    /// <summary>A chain a player may play: at least <see cref="SelectionManager.MinimumChain"/> gems of one model,
+    /// <summary>A chain a player may play: at least <see cref="MinimumChain"/> gems of one model,
     /// each a neighbour of the one before, none twice.</summary>
     public bool IsValidChain(IReadOnlyList<(int X, int Y)> chain)
     {
         ArgumentNullException.ThrowIfNull(chain);
-        if (chain.Count < SelectionManager.MinimumChain)
+        if (chain.Count < MinimumChain)
         {
             return false;
         }
