@@ -35,8 +35,6 @@ public sealed class BotPlayer
     private const int MaxIdleRounds = 3;
     private const int MaxFailedDraws = 10;
 
-    private static readonly (int X, int Y)[] Neighbours = [(-1, -1), (-1, 0), (-1, 1), (0, -1), (0, 1), (1, -1), (1, 0), (1, 1)];
-
     // The search of the casual rule: one at a time per thread, as each thread plays one game.
     [ThreadStatic]
     private static ChainSearch? _search;
@@ -445,7 +443,7 @@ public sealed class BotPlayer
         }
 
         var (x, y) = path[^1];
-        foreach (var (dx, dy) in Neighbours)
+        foreach (var (dx, dy) in GemBoard.Neighbours)
         {
             var next = (x + dx, y + dy);
             if (path.Contains(next) || ModelAt(grid, next.Item1, next.Item2) != model)
