@@ -124,7 +124,7 @@ public static class RestingScreens
         {
             case RestingScreen.StillBoard:
                 // Input off, as while a move resolves: the hint's clock does not run, so nothing on the board moves.
-                SelectionManager.Instance!.isActive = false;
+                SelectionManager.Instance!.TakeHold(InputHolds.Refilling);
                 break;
             case RestingScreen.HintPulse:
             case RestingScreen.TutorialHand:

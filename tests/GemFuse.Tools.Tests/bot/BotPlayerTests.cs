@@ -98,7 +98,7 @@ public sealed class BotPlayerTests
         {
             if (SelectionManager.Instance is { } selection)
             {
-                selection.isActive = false;
+                selection.TakeHold(InputHolds.CollectorEmptying);
             }
         }
     }

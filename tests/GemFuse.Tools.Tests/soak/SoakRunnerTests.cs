@@ -114,7 +114,7 @@ public sealed class SoakRunnerTests
         {
             if (SelectionManager.Instance is { } selection)
             {
-                selection.isActive = false;
+                selection.TakeHold(InputHolds.CollectorEmptying);
             }
         }
     }
