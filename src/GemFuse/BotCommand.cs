@@ -30,14 +30,14 @@ internal sealed class BotCommand
     {
         Description = $"Games per level, 1 to {BotOptions.MaxGames.ToString(CultureInfo.InvariantCulture)}. Default: {BotOptions.DefaultGames.ToString(CultureInfo.InvariantCulture)}.",
         HelpName = "N",
-        CustomParser = ParseGames,
+        CustomParser = OptionParsing.WholeNumber(1, BotOptions.MaxGames),
     };
 
     private readonly Option<ulong?> _seed = new("--seed")
     {
         Description = $"Seed of the run; each game's board follows from it. Default: {BotOptions.DefaultSeed.ToString(CultureInfo.InvariantCulture)}.",
         HelpName = "S",
-        CustomParser = ParseSeed,
+        CustomParser = OptionParsing.WholeNumber(ulong.MinValue, ulong.MaxValue),
     };
 
     private readonly Option<bool> _json = new("--json")
@@ -49,7 +49,7 @@ internal sealed class BotCommand
     {
         Description = "Games played at once, each in a process of its own; the results are those of one job. Default: the number of processors.",
         HelpName = "N",
-        CustomParser = ParseJobs,
+        CustomParser = OptionParsing.WholeNumber(1, BotOptions.MaxJobs),
     };
 
     private readonly Option<BotPersona?> _bot = new("--bot")
@@ -69,7 +69,7 @@ internal sealed class BotCommand
     {
         Description = "Content folder to play. Default: the content next to the program.",
         HelpName = "DIR",
-        CustomParser = r => ProgramCommandLine.ParsePath(r, "--content must name a folder"),
+        CustomParser = r => OptionParsing.Path(r, "--content must name a folder"),
     };
 
     private readonly Option<bool> _soak = new("--soak")
@@ -88,14 +88,14 @@ internal sealed class BotCommand
     {
         Description = "With --soak: moves to play (with --minutes too, whichever comes first).",
         HelpName = "N",
-        CustomParser = ParseMoves,
+        CustomParser = OptionParsing.WholeNumber(1L, long.MaxValue),
     };
 
     private readonly Option<string?> _record = new("--record")
     {
         Description = "With --soak: write the run as an input trace for \"gemfuse replay\" (the run then reloads no scene, since a replay could not repeat that).",
         HelpName = "FILE",
-        CustomParser = r => ProgramCommandLine.ParsePath(r, "--record must name a file"),
+        CustomParser = r => OptionParsing.Path(r, "--record must name a file"),
     };
 
     public BotCommand()
@@ -450,7 +450,7 @@ internal sealed class BotCommand
     {
         const string Shape = "--levels must look like 3, 1-30 or 1-5,10, with level numbers from 1";
         var ranges = new List<(int From, int To)>();
-        foreach (var piece in ProgramCommandLine.SingleToken(result).Split(','))
+        foreach (var piece in OptionParsing.SingleToken(result).Split(','))
         {
             var dash = piece.IndexOf('-', StringComparison.Ordinal);
             var fromText = dash < 0 ? piece : piece[..dash];
@@ -493,20 +493,9 @@ internal sealed class BotCommand
         return new BotWorkerLaunch(host, [assembly, .. worker]);
     }
 
-    internal static int? ParseJobs(ArgumentResult result)
-    {
-        if (int.TryParse(ProgramCommandLine.SingleToken(result), NumberStyles.None, CultureInfo.InvariantCulture, out var jobs) && jobs is > 0 and <= BotOptions.MaxJobs)
-        {
-            return jobs;
-        }
-
-        result.AddError($"{ProgramCommandLine.OptionName(result)} must be a whole number from 1 to {BotOptions.MaxJobs.ToString(CultureInfo.InvariantCulture)}");
-        return null;
-    }
-
     private static BotPersona? ParsePersona(ArgumentResult result)
     {
-        switch (ProgramCommandLine.SingleToken(result))
+        switch (OptionParsing.SingleToken(result))
         {
             case "greedy":
                 return BotPersona.Greedy;
@@ -518,48 +507,15 @@ internal sealed class BotCommand
         }
     }
 
-    internal static int? ParseGames(ArgumentResult result)
-    {
-        if (int.TryParse(ProgramCommandLine.SingleToken(result), NumberStyles.None, CultureInfo.InvariantCulture, out var games) && games is > 0 and <= BotOptions.MaxGames)
-        {
-            return games;
-        }
-
-        result.AddError($"{ProgramCommandLine.OptionName(result)} must be a whole number from 1 to {BotOptions.MaxGames.ToString(CultureInfo.InvariantCulture)}");
-        return null;
-    }
-
-    internal static ulong? ParseSeed(ArgumentResult result)
-    {
-        if (ulong.TryParse(ProgramCommandLine.SingleToken(result), NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
-        {
-            return seed;
-        }
-
-        result.AddError($"{ProgramCommandLine.OptionName(result)} must be a whole number from 0 to {ulong.MaxValue.ToString(CultureInfo.InvariantCulture)}");
-        return null;
-    }
-
     private static double? ParseMinutes(ArgumentResult result)
     {
-        if (double.TryParse(ProgramCommandLine.SingleToken(result), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var minutes) &&
+        if (double.TryParse(OptionParsing.SingleToken(result), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var minutes) &&
             minutes > 0 && minutes <= BotOptions.MaxMinutes)
         {
             return minutes;
         }
 
         result.AddError($"--minutes must be a number of minutes above 0 and up to {BotOptions.MaxMinutes.ToString(CultureInfo.InvariantCulture)}");
-        return null;
-    }
-
-    private static long? ParseMoves(ArgumentResult result)
-    {
-        if (long.TryParse(ProgramCommandLine.SingleToken(result), NumberStyles.None, CultureInfo.InvariantCulture, out var moves) && moves > 0)
-        {
-            return moves;
-        }
-
-        result.AddError($"--moves must be a whole number from 1 to {long.MaxValue.ToString(CultureInfo.InvariantCulture)}");
         return null;
     }
 
