@@ -5,7 +5,7 @@ using System.Globalization;
 using System.Text.Json;
 using GemFuse.Engine.Logging;
 using GemFuse.Engine.Storage;
-using GemFuse.Game.Scenes;
+using GemFuse.Game.Content;
 using GemFuse.Tools.Bot;
 using GemFuse.Tools.Replay;
 using GemFuse.Tools.Soak;

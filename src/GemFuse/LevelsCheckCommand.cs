@@ -1,6 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
-using GemFuse.Game.Scenes;
+using GemFuse.Game.Content;
 using GemFuse.Tools.Check;
 
 namespace GemFuse;

@@ -1,7 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
+using GemFuse.Game.Content;
 using GemFuse.Game.Levels;
-using GemFuse.Game.Scenes;
 using GemFuse.Tools.Bot;
 using GemFuse.Tools.Generate;
 

@@ -1,4 +1,5 @@
 using GemFuse.Engine.Scenes;
+using GemFuse.Game.Content;
 
 namespace GemFuse.Game.Scenes;
 

@@ -3,7 +3,7 @@ using GemFuse.Engine;
 using GemFuse.Engine.Input;
 using GemFuse.Engine.Logging;
 using GemFuse.Engine.Storage;
-using GemFuse.Game.Scenes;
+using GemFuse.Game.Content;
 using GemFuse.Game.Services;
 
 namespace GemFuse.Tools.Replay;

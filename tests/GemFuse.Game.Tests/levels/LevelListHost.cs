@@ -2,8 +2,8 @@ using GemFuse.Engine;
 using GemFuse.Engine.Logging;
 using GemFuse.Engine.Scenes;
 using GemFuse.Engine.Storage;
+using GemFuse.Game.Content;
 using GemFuse.Game.Levels;
-using GemFuse.Game.Scenes;
 using GemFuse.Game.Services;
 
 namespace GemFuse.Game.Tests.Levels;

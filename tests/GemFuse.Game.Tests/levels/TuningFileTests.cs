@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
+using GemFuse.Game.Content;
 using GemFuse.Game.Levels;
-using GemFuse.Game.Scenes;
 
 namespace GemFuse.Game.Tests.Levels;
 

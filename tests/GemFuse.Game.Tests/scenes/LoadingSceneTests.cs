@@ -4,6 +4,7 @@ using GemFuse.Engine.Logging;
 using GemFuse.Engine.Scenes;
 using GemFuse.Engine.Storage;
 using GemFuse.Engine.UI;
+using GemFuse.Game.Content;
 using GemFuse.Game.Devtools;
 using GemFuse.Game.Feedback;
 using GemFuse.Game.Levels;

@@ -8,11 +8,11 @@ using GemFuse.Engine.Scenes;
 using GemFuse.Engine.Storage;
 using GemFuse.Engine.UI;
 using GemFuse.Game.Board;
+using GemFuse.Game.Content;
 using GemFuse.Game.Economy;
 using GemFuse.Game.Economy.Rewards;
 using GemFuse.Game.Feedback;
 using GemFuse.Game.Levels;
-using GemFuse.Game.Scenes;
 using GemFuse.Game.Services;
 using GemFuse.Game.Ui;
 

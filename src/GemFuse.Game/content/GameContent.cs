@@ -1,7 +1,8 @@
 using GemFuse.Engine.Scenes;
 using GemFuse.Game.Levels;
+using GemFuse.Game.Scenes;
 
-namespace GemFuse.Game.Scenes;
+namespace GemFuse.Game.Content;
 
 /// <summary>
 /// Everything the game reads from its content folder at start: the scene list, the tuning file and the level file

@@ -1,6 +1,7 @@
 using System.Globalization;
+using GemFuse.Game.Scenes;
 
-namespace GemFuse.Game.Scenes;
+namespace GemFuse.Game.Content;
 
 /// <summary>
 /// The build's scene list as its file holds it: scene names in build index order. Index 0 is the loading scene and

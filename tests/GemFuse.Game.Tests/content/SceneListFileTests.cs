@@ -1,6 +1,7 @@
+using GemFuse.Game.Content;
 using GemFuse.Game.Scenes;
 
-namespace GemFuse.Game.Tests.Scenes;
+namespace GemFuse.Game.Tests.Content;
 
 public sealed class SceneListFileTests : IDisposable
 {
