@@ -2,7 +2,6 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Diagnostics;
 using System.Globalization;
-using System.Text.Json;
 using GemFuse.Engine.Logging;
 using GemFuse.Engine.Storage;
 using GemFuse.Game.Content;
@@ -356,95 +355,15 @@ internal sealed class BotCommand
         output.WriteLine(report.FaultCount == 0 ? "no invariant broken" : string.Create(c, $"{report.FaultCount} broken invariants"));
     }
 
-    private static void WriteSoakJson(TextWriter output, BotOptions options, SoakReport report, double seconds, string? hash)
-    {
-        using var stream = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-        {
-            writer.WriteStartObject();
-            writer.WriteNumber("seed", options.Seed);
-            writer.WriteString("stopReason", report.StopReason);
-            writer.WriteNumber("wallSeconds", Math.Round(seconds, 3));
-            writer.WriteNumber("moves", report.Moves);
-            writer.WriteNumber("movesPerSecond", Math.Round(report.Moves / Math.Max(seconds, 1e-9), 2));
-            writer.WriteNumber("levelsStarted", report.LevelsStarted);
-            writer.WriteNumber("wins", report.Wins);
-            writer.WriteNumber("losses", report.Losses);
-            writer.WriteNumber("movesBought", report.MovesBought);
-            writer.WriteNumber("restarts", report.Restarts);
-            writer.WriteNumber("pauses", report.Pauses);
-            writer.WriteNumber("reloads", report.Reloads);
-            writer.WriteNumber("heartsSpent", report.HeartsSpent);
-            writer.WriteNumber("heartsBought", report.HeartsBought);
-            writer.WriteNumber("heartWaits", report.HeartWaits);
-            writer.WriteNumber("frames", report.Frames);
-            writer.WriteNumber("gameSeconds", Math.Round(report.GameSeconds, 3));
-            writer.WriteNumber("faultCount", report.FaultCount);
-            writer.WriteNumber("movesAfterWarmUp", report.MovesAfterWarmUp);
-            writer.WriteNumber("moveGen0Collections", report.MoveGen0Collections);
-            if (hash is not null)
-            {
-                writer.WriteString("stateHash", hash);
-            }
+    private static void WriteSoakJson(TextWriter output, BotOptions options, SoakReport report, double seconds, string? hash) =>
+        ReportJson.Write(output, new SoakJson(options.Seed, report.StopReason, Math.Round(seconds, 3), report.Moves, Math.Round(report.Moves / Math.Max(seconds, 1e-9), 2),
+            report.LevelsStarted, report.Wins, report.Losses, report.MovesBought, report.Restarts, report.Pauses, report.Reloads, report.HeartsSpent,
+            report.HeartsBought, report.HeartWaits, report.Frames, Math.Round(report.GameSeconds, 3), report.FaultCount, report.MovesAfterWarmUp,
+            report.MoveGen0Collections, hash, report.Faults, report.MemorySamples), ReportJson.Default.SoakJson);
 
-            writer.WriteStartArray("faults");
-            foreach (var fault in report.Faults)
-            {
-                writer.WriteStringValue(fault);
-            }
-
-            writer.WriteEndArray();
-            writer.WriteStartArray("memory");
-            foreach (var sample in report.MemorySamples)
-            {
-                writer.WriteStartObject();
-                writer.WriteNumber("moves", sample.Moves);
-                writer.WriteNumber("bytes", sample.Bytes);
-                writer.WriteEndObject();
-            }
-
-            writer.WriteEndArray();
-            writer.WriteEndObject();
-        }
-
-        output.WriteLine(System.Text.Encoding.UTF8.GetString(stream.ToArray()));
-    }
-
-    private static void WriteJson(TextWriter output, BotOptions options, IReadOnlyList<BotLevelReport> reports)
-    {
-        using var stream = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-        {
-            writer.WriteStartObject();
-            writer.WriteNumber("seed", options.Seed);
-            writer.WriteNumber("games", options.Games);
-            writer.WriteString("bot", options.Persona.ToString().ToLowerInvariant());
-            writer.WriteStartArray("levels");
-            foreach (var report in reports)
-            {
-                writer.WriteStartObject();
-                writer.WriteNumber("level", report.Level);
-                writer.WriteString("scene", report.Scene);
-                writer.WriteNumber("games", report.Games);
-                writer.WriteNumber("winRate", Math.Round(report.WinRate, 4));
-                writer.WriteNumber("medianMoves", report.MedianMoves);
-                writer.WriteNumber("medianCoins", report.MedianCoins);
-                writer.WriteStartArray("faults");
-                foreach (var fault in report.Faults)
-                {
-                    writer.WriteStringValue(fault);
-                }
-
-                writer.WriteEndArray();
-                writer.WriteEndObject();
-            }
-
-            writer.WriteEndArray();
-            writer.WriteEndObject();
-        }
-
-        output.WriteLine(System.Text.Encoding.UTF8.GetString(stream.ToArray()));
-    }
+    private static void WriteJson(TextWriter output, BotOptions options, IReadOnlyList<BotLevelReport> reports) =>
+        ReportJson.Write(output, new BotTableJson(options.Seed, options.Games, options.Persona.ToString().ToLowerInvariant(),
+            [.. reports.Select(r => new BotLevelJson(r.Level, r.Scene, r.Games, Math.Round(r.WinRate, 4), r.MedianMoves, r.MedianCoins, r.Faults))]), ReportJson.Default.BotTableJson);
 
     internal static List<(int From, int To)>? ParseLevels(ArgumentResult result)
     {
