@@ -20,7 +20,7 @@ namespace GemFuse.Game.Tests.Scenes;
 
 public sealed class LoadingSceneTests
 {
-    private const float Frame = 1f / 60f;
+    private const float Frame = FixedSteps.Frame;
 
     [Fact]
     public void The_run_starts_in_the_loading_scene_with_the_parts_that_live_for_the_whole_run()
