@@ -1,6 +1,4 @@
-using GemFuse.Engine.Scenes;
 using GemFuse.Game.Levels;
-using GemFuse.Game.Scenes;
 
 namespace GemFuse.Game.Content;
 
@@ -67,17 +65,5 @@ public sealed class GameContent
     {
         var buildIndex = level + 1;
         return buildIndex >= SceneListFile.FirstLevelBuildIndex && buildIndex < SceneList.Scenes.Count ? SceneList.Scenes[buildIndex] : null;
-    }
-
-    /// <summary>The engine's scene list: the loading scene, the title, then the level scenes.</summary>
-    public SceneList CreateSceneList()
-    {
-        var scenes = new List<SceneDefinition> { LoadingSceneBuilder.Define(this), TitleSceneBuilder.Create() };
-        for (var buildIndex = SceneListFile.FirstLevelBuildIndex; buildIndex < SceneList.Scenes.Count; buildIndex++)
-        {
-            scenes.Add(LevelSceneBuilder.Define(Levels[SceneList.Scenes[buildIndex]]));
-        }
-
-        return new SceneList(scenes);
     }
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using GemFuse.Game.Scenes;
 
 namespace GemFuse.Game.Content;
 
@@ -11,7 +10,7 @@ namespace GemFuse.Game.Content;
 public sealed class SceneListFile
 {
     public const string LoadingSceneName = "Loading";
-    public const string TitleSceneName = TitleSceneBuilder.SceneName;
+    public const string TitleSceneName = "Title";
     public const int FirstLevelBuildIndex = 2;
     private const int MaxNameLength = 64;
 

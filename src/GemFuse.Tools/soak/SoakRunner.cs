@@ -6,6 +6,7 @@ using GemFuse.Engine.Scenes;
 using GemFuse.Engine.Storage;
 using GemFuse.Game.Board;
 using GemFuse.Game.Content;
+using GemFuse.Game.Scenes;
 using GemFuse.Game.Economy;
 using GemFuse.Game.Economy.Rewards;
 using GemFuse.Game.Economy.Spending;
@@ -96,7 +97,7 @@ public sealed class SoakRunner
         using var host = new GameHost(new GameHostOptions
         {
             Seed = _settings.Seed,
-            Scenes = _content.CreateSceneList(),
+            Scenes = GameScenes.CreateList(_content),
             Settings = _settings.Settings ?? StoredSettings.InMemory(),
             Log = log,
             Clock = clock,
