@@ -2,8 +2,9 @@ using System.Globalization;
 using GemFuse.Engine;
 using GemFuse.Engine.Scenes;
 using GemFuse.Game.Board;
-using GemFuse.Game.Levels;
+using GemFuse.Game.Content;
 using GemFuse.Game.Scenes;
+using GemFuse.Game.Levels;
 using GemFuse.Game.Ui;
 using GemFuse.Game.Ui.Home;
 using GemFuse.Tools.Bot;
@@ -87,7 +88,7 @@ public static class RestingScreens
     {
         var host = new GameHost(new GameHostOptions
         {
-            Scenes = content.CreateSceneList(),
+            Scenes = GameScenes.CreateList(content),
             RethrowExceptions = true,
             ScreenWidth = width,
             ScreenHeight = height,
