@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using GemFuse.Game.Scenes;
+using GemFuse.Game.Content;
 using GemFuse.Tools.Bench;
 
 namespace GemFuse.Benchmarks;

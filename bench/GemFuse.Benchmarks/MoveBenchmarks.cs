@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using GemFuse.Game.Board;
-using GemFuse.Game.Scenes;
+using GemFuse.Game.Content;
 using GemFuse.Tools.Bench;
 using GemFuse.Tools.Bot;
 

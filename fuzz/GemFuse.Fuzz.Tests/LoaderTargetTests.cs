@@ -1,4 +1,4 @@
-using GemFuse.Game.Scenes;
+using GemFuse.Game.Content;
 
 namespace GemFuse.Fuzz.Tests;
 

@@ -1,6 +1,6 @@
 using GemFuse.Engine.Logging;
+using GemFuse.Game.Content;
 using GemFuse.Game.Levels;
-using GemFuse.Game.Scenes;
 using GemFuse.Game.Services;
 
 namespace GemFuse.Fuzz;

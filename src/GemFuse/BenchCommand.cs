@@ -1,7 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
-using System.Text.Json;
-using GemFuse.Game.Scenes;
+using GemFuse.Game.Content;
 using GemFuse.Tools.Bench;
 
 namespace GemFuse;
@@ -156,75 +155,8 @@ internal sealed class BenchCommand
         return ExitCodes.Success;
     }
 
-    private static void WriteJson(TextWriter output, BenchReport? report, WindowReport? window, IReadOnlyList<IdleScreenFigure>? idleScreens, double seconds)
-    {
-        using var stream = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-        {
-            writer.WriteStartObject();
-            if (report is not null)
-            {
-                WriteReportJson(writer, report);
-            }
-
-            if (window is not null)
-            {
-                WriteWindowJson(writer, window);
-            }
-
-            if (idleScreens is not null)
-            {
-                WriteIdleJson(writer, idleScreens);
-            }
-
-            if (window is not null || idleScreens is not null)
-            {
-                writer.WriteNumber("loadAverage", LoadAverage());
-            }
-
-            writer.WriteNumber("processorCount", Environment.ProcessorCount);
-            writer.WriteNumber("seconds", Math.Round(seconds, 1));
-            writer.WriteEndObject();
-        }
-
-        output.WriteLine(System.Text.Encoding.UTF8.GetString(stream.ToArray()));
-    }
-
-    private static void WriteReportJson(Utf8JsonWriter writer, BenchReport report)
-    {
-            writer.WriteString("level", report.Level);
-            writer.WriteNumber("cells", report.Cells);
-            writer.WriteNumber("frames", report.Frames);
-            writer.WriteNumber("simulatedFramesPerSecond", Math.Round(report.SimulatedFramesPerSecond));
-            writer.WriteNumber("bytesPerFrame", Math.Round(report.BytesPerFrame, 2));
-            writer.WriteNumber("steadyBytes", report.SteadyBytes);
-            writer.WriteNumber("mainThreadBytesPerFrame", Math.Round(report.MainThreadBytesPerFrame, 2));
-            writer.WriteNumber("gen0Collections", report.Gen0Collections);
-            writer.WriteNumber("gen1Collections", report.Gen1Collections);
-            writer.WriteNumber("gen2Collections", report.Gen2Collections);
-            writer.WriteNumber("heartsRefillingFrames", report.HeartsRefillingFrames);
-            writer.WriteNumber("heartsRefillingBytesPerFrame", Math.Round(report.HeartsRefillingBytesPerFrame, 2));
-            writer.WriteNumber("fusingFrames", report.FusingFrames);
-            writer.WriteNumber("fusingGems", report.FusingGems);
-            writer.WriteNumber("fusingFramesPerSecond", Math.Round(report.FusingFramesPerSecond));
-            writer.WriteNumber("fusingBytesPerFrame", Math.Round(report.FusingBytesPerFrame));
-            writer.WriteNumber("fusionsPerRound", Math.Round(report.FusionsPerRound, 1));
-            writer.WriteNumber("physicsMicrosecondsPerBodyStep", Math.Round(report.PhysicsMicrosecondsPerBodyStep, 2));
-            writer.WriteNumber("hintSearches", report.HintSearches);
-            writer.WriteNumber("hintSearchMicroseconds", Math.Round(report.HintSearchMicroseconds, 1));
-            writer.WriteNumber("hintBytesPerSearch", Math.Round(report.HintBytesPerSearch));
-            writer.WriteNumber("settingWrites", report.SettingWrites);
-            writer.WriteNumber("settingWriteMicroseconds", Math.Round(report.SettingWriteMicroseconds, 1));
-            writer.WriteNumber("levelLoads", report.LevelLoads);
-            writer.WriteNumber("levelLoadMilliseconds", Math.Round(report.LevelLoadMilliseconds, 2));
-            writer.WriteNumber("levelLoadBytes", Math.Round(report.LevelLoadBytes));
-            writer.WriteNumber("moves", report.Moves);
-            writer.WriteNumber("bytesPerMove", Math.Round(report.BytesPerMove));
-            writer.WriteNumber("moveGames", report.MoveGames);
-            writer.WriteNumber("warmUpBytesPerMove", Math.Round(report.WarmUpBytesPerMove));
-            writer.WriteNumber("moveGen0Collections", report.MoveGen0Collections);
-            writer.WriteNumber("moveRunGen0Collections", report.MoveRunGen0Collections);
-    }
+    private static void WriteJson(TextWriter output, BenchReport? report, WindowReport? window, IReadOnlyList<IdleScreenFigure>? idleScreens, double seconds) =>
+        ReportJson.Write(output, BenchJson.From(report, window, idleScreens, window is not null || idleScreens is not null ? LoadAverage() : null, seconds), ReportJson.Default.BenchJson);
 
     private static void WriteTable(TextWriter output, BenchReport report, double seconds)
     {
@@ -249,72 +181,6 @@ internal sealed class BenchCommand
         Row(output, string.Create(c, $"gen-0 collections, {report.MoveGames} games with loads"), report.MoveRunGen0Collections.ToString(c), "");
     }
 
-    private static void WriteWindowJson(Utf8JsonWriter writer, WindowReport window)
-    {
-        writer.WriteStartArray("windowFrames");
-        foreach (var f in window.Frames)
-        {
-            writer.WriteStartObject();
-            writer.WriteString("level", f.Level);
-            writer.WriteString("size", string.Create(CultureInfo.InvariantCulture, $"{f.Width}x{f.Height}"));
-            writer.WriteString("scenario", f.Scenario);
-            writer.WriteNumber("frames", f.Frames);
-            writer.WriteNumber("medianMilliseconds", Math.Round(f.MedianMilliseconds, 2));
-            writer.WriteNumber("p95Milliseconds", Math.Round(f.P95Milliseconds, 2));
-            writer.WriteNumber("peakDrawCalls", f.PeakDrawCalls);
-            writer.WriteNumber("peakVertices", f.PeakVertices);
-            writer.WriteNumber("processorMillisecondsPerFrame", Math.Round(f.ProcessorMillisecondsPerFrame, 2));
-            writer.WriteEndObject();
-        }
-
-        writer.WriteEndArray();
-        writer.WriteStartArray("idle");
-        foreach (var i in window.Idle)
-        {
-            writer.WriteStartObject();
-            writer.WriteString("size", string.Create(CultureInfo.InvariantCulture, $"{i.Width}x{i.Height}"));
-            writer.WriteString("board", i.Still ? "still" : "hint pulsing");
-            writer.WriteNumber("seconds", Math.Round(i.Seconds, 1));
-            writer.WriteNumber("cores", Math.Round(i.Cores, 3));
-            writer.WriteNumber("framesDrawn", i.DrawnFrames);
-            writer.WriteNumber("framesKept", i.KeptFrames);
-            writer.WriteEndObject();
-        }
-
-        writer.WriteEndArray();
-    }
-
-    /// <summary>Each screen at rest, with the still board's figure at the same size beside it.</summary>
-    private static void WriteIdleJson(Utf8JsonWriter writer, IReadOnlyList<IdleScreenFigure> screens)
-    {
-        writer.WriteStartArray("idleScreens");
-        foreach (var i in screens)
-        {
-            writer.WriteStartObject();
-            writer.WriteString("screen", i.Screen);
-            writer.WriteString("size", string.Create(CultureInfo.InvariantCulture, $"{i.Width}x{i.Height}"));
-            writer.WriteNumber("cores", Math.Round(i.Cores, 3));
-            if (StillBoard(screens, i) is { } still)
-            {
-                writer.WriteNumber("stillBoardCores", Math.Round(still.Cores, 3));
-            }
-
-            writer.WriteNumber("windowSeconds", i.WindowSeconds);
-            writer.WriteStartArray("windowCores");
-            foreach (var cores in i.WindowCores)
-            {
-                writer.WriteNumberValue(Math.Round(cores, 3));
-            }
-
-            writer.WriteEndArray();
-            writer.WriteNumber("framesDrawn", i.DrawnFrames);
-            writer.WriteNumber("framesKept", i.KeptFrames);
-            writer.WriteEndObject();
-        }
-
-        writer.WriteEndArray();
-    }
-
     private static void WriteIdleTable(TextWriter output, IReadOnlyList<IdleScreenFigure> screens)
     {
         var c = CultureInfo.InvariantCulture;
@@ -327,7 +193,8 @@ internal sealed class BenchCommand
         }
     }
 
-    private static IdleScreenFigure? StillBoard(IReadOnlyList<IdleScreenFigure> screens, IdleScreenFigure of) =>
+    /// <summary>The still board's figure at the size of <paramref name="of"/>, which each screen at rest is set beside.</summary>
+    internal static IdleScreenFigure? StillBoard(IReadOnlyList<IdleScreenFigure> screens, IdleScreenFigure of) =>
         screens.FirstOrDefault(s => s.Width == of.Width && s.Height == of.Height && s.Screen == RestingScreens.Name(RestingScreen.StillBoard));
 
     private static void WriteWindowTable(TextWriter output, WindowReport window)

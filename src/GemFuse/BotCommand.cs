@@ -2,10 +2,9 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Diagnostics;
 using System.Globalization;
-using System.Text.Json;
 using GemFuse.Engine.Logging;
 using GemFuse.Engine.Storage;
-using GemFuse.Game.Scenes;
+using GemFuse.Game.Content;
 using GemFuse.Tools.Bot;
 using GemFuse.Tools.Replay;
 using GemFuse.Tools.Soak;
@@ -30,14 +29,14 @@ internal sealed class BotCommand
     {
         Description = $"Games per level, 1 to {BotOptions.MaxGames.ToString(CultureInfo.InvariantCulture)}. Default: {BotOptions.DefaultGames.ToString(CultureInfo.InvariantCulture)}.",
         HelpName = "N",
-        CustomParser = ParseGames,
+        CustomParser = OptionParsing.WholeNumber(1, BotOptions.MaxGames),
     };
 
     private readonly Option<ulong?> _seed = new("--seed")
     {
         Description = $"Seed of the run; each game's board follows from it. Default: {BotOptions.DefaultSeed.ToString(CultureInfo.InvariantCulture)}.",
         HelpName = "S",
-        CustomParser = ParseSeed,
+        CustomParser = OptionParsing.WholeNumber(ulong.MinValue, ulong.MaxValue),
     };
 
     private readonly Option<bool> _json = new("--json")
@@ -49,7 +48,7 @@ internal sealed class BotCommand
     {
         Description = "Games played at once, each in a process of its own; the results are those of one job. Default: the number of processors.",
         HelpName = "N",
-        CustomParser = ParseJobs,
+        CustomParser = OptionParsing.WholeNumber(1, BotOptions.MaxJobs),
     };
 
     private readonly Option<BotPersona?> _bot = new("--bot")
@@ -69,7 +68,7 @@ internal sealed class BotCommand
     {
         Description = "Content folder to play. Default: the content next to the program.",
         HelpName = "DIR",
-        CustomParser = r => ProgramCommandLine.ParsePath(r, "--content must name a folder"),
+        CustomParser = r => OptionParsing.Path(r, "--content must name a folder"),
     };
 
     private readonly Option<bool> _soak = new("--soak")
@@ -88,14 +87,14 @@ internal sealed class BotCommand
     {
         Description = "With --soak: moves to play (with --minutes too, whichever comes first).",
         HelpName = "N",
-        CustomParser = ParseMoves,
+        CustomParser = OptionParsing.WholeNumber(1L, long.MaxValue),
     };
 
     private readonly Option<string?> _record = new("--record")
     {
         Description = "With --soak: write the run as an input trace for \"gemfuse replay\" (the run then reloads no scene, since a replay could not repeat that).",
         HelpName = "FILE",
-        CustomParser = r => ProgramCommandLine.ParsePath(r, "--record must name a file"),
+        CustomParser = r => OptionParsing.Path(r, "--record must name a file"),
     };
 
     public BotCommand()
@@ -356,101 +355,21 @@ internal sealed class BotCommand
         output.WriteLine(report.FaultCount == 0 ? "no invariant broken" : string.Create(c, $"{report.FaultCount} broken invariants"));
     }
 
-    private static void WriteSoakJson(TextWriter output, BotOptions options, SoakReport report, double seconds, string? hash)
-    {
-        using var stream = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-        {
-            writer.WriteStartObject();
-            writer.WriteNumber("seed", options.Seed);
-            writer.WriteString("stopReason", report.StopReason);
-            writer.WriteNumber("wallSeconds", Math.Round(seconds, 3));
-            writer.WriteNumber("moves", report.Moves);
-            writer.WriteNumber("movesPerSecond", Math.Round(report.Moves / Math.Max(seconds, 1e-9), 2));
-            writer.WriteNumber("levelsStarted", report.LevelsStarted);
-            writer.WriteNumber("wins", report.Wins);
-            writer.WriteNumber("losses", report.Losses);
-            writer.WriteNumber("movesBought", report.MovesBought);
-            writer.WriteNumber("restarts", report.Restarts);
-            writer.WriteNumber("pauses", report.Pauses);
-            writer.WriteNumber("reloads", report.Reloads);
-            writer.WriteNumber("heartsSpent", report.HeartsSpent);
-            writer.WriteNumber("heartsBought", report.HeartsBought);
-            writer.WriteNumber("heartWaits", report.HeartWaits);
-            writer.WriteNumber("frames", report.Frames);
-            writer.WriteNumber("gameSeconds", Math.Round(report.GameSeconds, 3));
-            writer.WriteNumber("faultCount", report.FaultCount);
-            writer.WriteNumber("movesAfterWarmUp", report.MovesAfterWarmUp);
-            writer.WriteNumber("moveGen0Collections", report.MoveGen0Collections);
-            if (hash is not null)
-            {
-                writer.WriteString("stateHash", hash);
-            }
+    private static void WriteSoakJson(TextWriter output, BotOptions options, SoakReport report, double seconds, string? hash) =>
+        ReportJson.Write(output, new SoakJson(options.Seed, report.StopReason, Math.Round(seconds, 3), report.Moves, Math.Round(report.Moves / Math.Max(seconds, 1e-9), 2),
+            report.LevelsStarted, report.Wins, report.Losses, report.MovesBought, report.Restarts, report.Pauses, report.Reloads, report.HeartsSpent,
+            report.HeartsBought, report.HeartWaits, report.Frames, Math.Round(report.GameSeconds, 3), report.FaultCount, report.MovesAfterWarmUp,
+            report.MoveGen0Collections, hash, report.Faults, report.MemorySamples), ReportJson.Default.SoakJson);
 
-            writer.WriteStartArray("faults");
-            foreach (var fault in report.Faults)
-            {
-                writer.WriteStringValue(fault);
-            }
-
-            writer.WriteEndArray();
-            writer.WriteStartArray("memory");
-            foreach (var sample in report.MemorySamples)
-            {
-                writer.WriteStartObject();
-                writer.WriteNumber("moves", sample.Moves);
-                writer.WriteNumber("bytes", sample.Bytes);
-                writer.WriteEndObject();
-            }
-
-            writer.WriteEndArray();
-            writer.WriteEndObject();
-        }
-
-        output.WriteLine(System.Text.Encoding.UTF8.GetString(stream.ToArray()));
-    }
-
-    private static void WriteJson(TextWriter output, BotOptions options, IReadOnlyList<BotLevelReport> reports)
-    {
-        using var stream = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-        {
-            writer.WriteStartObject();
-            writer.WriteNumber("seed", options.Seed);
-            writer.WriteNumber("games", options.Games);
-            writer.WriteString("bot", options.Persona.ToString().ToLowerInvariant());
-            writer.WriteStartArray("levels");
-            foreach (var report in reports)
-            {
-                writer.WriteStartObject();
-                writer.WriteNumber("level", report.Level);
-                writer.WriteString("scene", report.Scene);
-                writer.WriteNumber("games", report.Games);
-                writer.WriteNumber("winRate", Math.Round(report.WinRate, 4));
-                writer.WriteNumber("medianMoves", report.MedianMoves);
-                writer.WriteNumber("medianCoins", report.MedianCoins);
-                writer.WriteStartArray("faults");
-                foreach (var fault in report.Faults)
-                {
-                    writer.WriteStringValue(fault);
-                }
-
-                writer.WriteEndArray();
-                writer.WriteEndObject();
-            }
-
-            writer.WriteEndArray();
-            writer.WriteEndObject();
-        }
-
-        output.WriteLine(System.Text.Encoding.UTF8.GetString(stream.ToArray()));
-    }
+    private static void WriteJson(TextWriter output, BotOptions options, IReadOnlyList<BotLevelReport> reports) =>
+        ReportJson.Write(output, new BotTableJson(options.Seed, options.Games, options.Persona.ToString().ToLowerInvariant(),
+            [.. reports.Select(r => new BotLevelJson(r.Level, r.Scene, r.Games, Math.Round(r.WinRate, 4), r.MedianMoves, r.MedianCoins, r.Faults))]), ReportJson.Default.BotTableJson);
 
     internal static List<(int From, int To)>? ParseLevels(ArgumentResult result)
     {
         const string Shape = "--levels must look like 3, 1-30 or 1-5,10, with level numbers from 1";
         var ranges = new List<(int From, int To)>();
-        foreach (var piece in ProgramCommandLine.SingleToken(result).Split(','))
+        foreach (var piece in OptionParsing.SingleToken(result).Split(','))
         {
             var dash = piece.IndexOf('-', StringComparison.Ordinal);
             var fromText = dash < 0 ? piece : piece[..dash];
@@ -493,20 +412,9 @@ internal sealed class BotCommand
         return new BotWorkerLaunch(host, [assembly, .. worker]);
     }
 
-    internal static int? ParseJobs(ArgumentResult result)
-    {
-        if (int.TryParse(ProgramCommandLine.SingleToken(result), NumberStyles.None, CultureInfo.InvariantCulture, out var jobs) && jobs is > 0 and <= BotOptions.MaxJobs)
-        {
-            return jobs;
-        }
-
-        result.AddError($"{ProgramCommandLine.OptionName(result)} must be a whole number from 1 to {BotOptions.MaxJobs.ToString(CultureInfo.InvariantCulture)}");
-        return null;
-    }
-
     private static BotPersona? ParsePersona(ArgumentResult result)
     {
-        switch (ProgramCommandLine.SingleToken(result))
+        switch (OptionParsing.SingleToken(result))
         {
             case "greedy":
                 return BotPersona.Greedy;
@@ -518,48 +426,15 @@ internal sealed class BotCommand
         }
     }
 
-    internal static int? ParseGames(ArgumentResult result)
-    {
-        if (int.TryParse(ProgramCommandLine.SingleToken(result), NumberStyles.None, CultureInfo.InvariantCulture, out var games) && games is > 0 and <= BotOptions.MaxGames)
-        {
-            return games;
-        }
-
-        result.AddError($"{ProgramCommandLine.OptionName(result)} must be a whole number from 1 to {BotOptions.MaxGames.ToString(CultureInfo.InvariantCulture)}");
-        return null;
-    }
-
-    internal static ulong? ParseSeed(ArgumentResult result)
-    {
-        if (ulong.TryParse(ProgramCommandLine.SingleToken(result), NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
-        {
-            return seed;
-        }
-
-        result.AddError($"{ProgramCommandLine.OptionName(result)} must be a whole number from 0 to {ulong.MaxValue.ToString(CultureInfo.InvariantCulture)}");
-        return null;
-    }
-
     private static double? ParseMinutes(ArgumentResult result)
     {
-        if (double.TryParse(ProgramCommandLine.SingleToken(result), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var minutes) &&
+        if (double.TryParse(OptionParsing.SingleToken(result), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var minutes) &&
             minutes > 0 && minutes <= BotOptions.MaxMinutes)
         {
             return minutes;
         }
 
         result.AddError($"--minutes must be a number of minutes above 0 and up to {BotOptions.MaxMinutes.ToString(CultureInfo.InvariantCulture)}");
-        return null;
-    }
-
-    private static long? ParseMoves(ArgumentResult result)
-    {
-        if (long.TryParse(ProgramCommandLine.SingleToken(result), NumberStyles.None, CultureInfo.InvariantCulture, out var moves) && moves > 0)
-        {
-            return moves;
-        }
-
-        result.AddError($"--moves must be a whole number from 1 to {long.MaxValue.ToString(CultureInfo.InvariantCulture)}");
         return null;
     }
 

@@ -4,6 +4,7 @@ using GemFuse.Engine.Files;
 using GemFuse.Engine.Logging;
 using GemFuse.Engine.Raylib;
 using GemFuse.Engine.Storage;
+using GemFuse.Game.Content;
 using GemFuse.Game.Levels;
 using GemFuse.Game.Scenes;
 using GemFuse.Game.Services;

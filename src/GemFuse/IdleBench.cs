@@ -2,7 +2,7 @@ using System.Diagnostics;
 using GemFuse.Engine;
 using GemFuse.Engine.Raylib;
 using GemFuse.Engine.Scenes;
-using GemFuse.Game.Scenes;
+using GemFuse.Game.Content;
 using GemFuse.Tools.Bench;
 
 namespace GemFuse;

@@ -1,7 +1,6 @@
 using System.CommandLine;
-using System.CommandLine.Parsing;
 using System.Globalization;
-using GemFuse.Game.Scenes;
+using GemFuse.Game.Content;
 using GemFuse.Tools.Check;
 
 namespace GemFuse;
@@ -14,7 +13,7 @@ internal sealed class LevelsCheckCommand
     {
         Description = "Content folder to check. Default: the content next to the program.",
         Arity = ArgumentArity.ZeroOrOne,
-        CustomParser = ParseDirectory,
+        CustomParser = r => OptionParsing.Path(r, "levels check: DIR must name a folder"),
     };
 
     public LevelsCheckCommand()
@@ -63,17 +62,5 @@ internal sealed class LevelsCheckCommand
             ? string.Create(CultureInfo.InvariantCulture, $"{files} files checked, no problems")
             : string.Create(CultureInfo.InvariantCulture, $"{files} files checked, {problems.Count} problems"));
         return problems.Count == 0 ? ExitCodes.Success : ExitCodes.Failure;
-    }
-
-    private static string? ParseDirectory(ArgumentResult result)
-    {
-        var value = ProgramCommandLine.SingleToken(result);
-        if (string.IsNullOrWhiteSpace(value) || value.Contains('\0', StringComparison.Ordinal))
-        {
-            result.AddError("levels check: DIR must name a folder");
-            return null;
-        }
-
-        return Path.GetFullPath(value);
     }
 }

@@ -1,8 +1,7 @@
 using System.CommandLine;
-using System.CommandLine.Parsing;
 using System.Globalization;
+using GemFuse.Game.Content;
 using GemFuse.Game.Levels;
-using GemFuse.Game.Scenes;
 using GemFuse.Tools.Bot;
 using GemFuse.Tools.Generate;
 
@@ -21,7 +20,7 @@ internal sealed class LevelsGenerateCommand
         Description = "Number of the first level to generate; at most one past the base content's last.",
         HelpName = "N",
         Required = true,
-        CustomParser = r => ParseCount(r, "--from", 1, short.MaxValue),
+        CustomParser = OptionParsing.WholeNumber(1, (int)short.MaxValue),
     };
 
     private readonly Option<int?> _count = new("--count")
@@ -29,14 +28,14 @@ internal sealed class LevelsGenerateCommand
         Description = "How many levels to generate.",
         HelpName = "K",
         Required = true,
-        CustomParser = r => ParseCount(r, "--count", 1, 1000),
+        CustomParser = OptionParsing.WholeNumber(1, 1000),
     };
 
     private readonly Option<ulong?> _seed = new("--seed")
     {
         Description = "Seed of the levels' draws; the same seed writes the same files. Default: 1.",
         HelpName = "S",
-        CustomParser = BotCommand.ParseSeed,
+        CustomParser = OptionParsing.WholeNumber(ulong.MinValue, ulong.MaxValue),
     };
 
     private readonly Option<List<(int From, int To)>?> _levels = new("--levels")
@@ -57,42 +56,42 @@ internal sealed class LevelsGenerateCommand
         Description = "Content folder to write (created when missing; may be the base content folder itself).",
         HelpName = "DIR",
         Required = true,
-        CustomParser = r => ProgramCommandLine.ParsePath(r, "--out must name a folder"),
+        CustomParser = r => OptionParsing.Path(r, "--out must name a folder"),
     };
 
     private readonly Option<string?> _content = new("--content")
     {
         Description = "Base content folder. Default: the content next to the program.",
         HelpName = "DIR",
-        CustomParser = r => ProgramCommandLine.ParsePath(r, "--content must name a folder"),
+        CustomParser = r => OptionParsing.Path(r, "--content must name a folder"),
     };
 
     private readonly Option<string?> _curve = new("--curve")
     {
         Description = $"Difficulty curve. Default: {DifficultyCurve.FileName} of the base content.",
         HelpName = "FILE",
-        CustomParser = r => ProgramCommandLine.ParsePath(r, "--curve must name a file"),
+        CustomParser = r => OptionParsing.Path(r, "--curve must name a file"),
     };
 
     private readonly Option<int?> _games = new("--games")
     {
         Description = "Games per seed in each tuning round. Default: 40, as many as the balance table plays.",
         HelpName = "N",
-        CustomParser = BotCommand.ParseGames,
+        CustomParser = OptionParsing.WholeNumber(1, BotOptions.MaxGames),
     };
 
     private readonly Option<ulong?> _botSeed = new("--bot-seed")
     {
         Description = "Seed of the balance table each level must pass (gemfuse bot --seed). Default: 1.",
         HelpName = "S",
-        CustomParser = BotCommand.ParseSeed,
+        CustomParser = OptionParsing.WholeNumber(ulong.MinValue, ulong.MaxValue),
     };
 
     private readonly Option<int?> _jobs = new("--jobs")
     {
         Description = "Games played at once, each in a process of its own. Default: the number of processors.",
         HelpName = "N",
-        CustomParser = BotCommand.ParseJobs,
+        CustomParser = OptionParsing.WholeNumber(1, BotOptions.MaxJobs),
     };
 
     public LevelsGenerateCommand()
@@ -246,17 +245,6 @@ internal sealed class LevelsGenerateCommand
     }
 
     private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
-
-    private static int? ParseCount(ArgumentResult result, string option, int min, int max)
-    {
-        if (int.TryParse(ProgramCommandLine.SingleToken(result), NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value >= min && value <= max)
-        {
-            return value;
-        }
-
-        result.AddError(string.Create(CultureInfo.InvariantCulture, $"{option} must be a whole number from {min} to {max}"));
-        return null;
-    }
 
     /// <summary>A request the content cannot meet, reported as a wrong command line.</summary>
     private sealed class UsageException(string message) : Exception(message);

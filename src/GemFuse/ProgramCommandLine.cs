@@ -23,7 +23,7 @@ internal sealed class ProgramCommandLine
     {
         Description = "Seed of the game's random source, to replay a run. Default: taken from the clock.",
         HelpName = "N",
-        CustomParser = ParseSeed,
+        CustomParser = OptionParsing.WholeNumber(ulong.MinValue, ulong.MaxValue),
     };
 
     private readonly Option<(int Width, int Height)?> _size = new("--size")
@@ -38,7 +38,7 @@ internal sealed class ProgramCommandLine
     {
         Description = "Run this many frames, then exit.",
         HelpName = "N",
-        CustomParser = ParseFrames,
+        CustomParser = OptionParsing.WholeNumber(1, int.MaxValue),
     };
 
     private readonly Option<string?> _screenshot = new("--screenshot")
@@ -57,28 +57,28 @@ internal sealed class ProgramCommandLine
     {
         Description = "Start at position N of the level list (1 is the first), stored as the developer tools' level jump does.",
         HelpName = "N",
-        CustomParser = ParseLevel,
+        CustomParser = OptionParsing.WholeNumber(1, int.MaxValue),
     };
 
     private readonly Option<string?> _remoteConfig = new("--remote-config")
     {
         Description = $"JSON file of remote tuning values, read once at start. Default: {Game.Services.RemoteConfig.DefaultFileName} in the data folder, if there is one.",
         HelpName = "FILE",
-        CustomParser = ParseRemoteConfig,
+        CustomParser = r => OptionParsing.Path(r, "--remote-config must name a JSON file"),
     };
 
     private readonly Option<string?> _record = new("--record")
     {
         Description = "Record the session in the window as an input trace, for \"gemfuse replay\".",
         HelpName = "FILE",
-        CustomParser = r => ParsePath(r, "--record must name a file"),
+        CustomParser = r => OptionParsing.Path(r, "--record must name a file"),
     };
 
     private readonly Option<int?> _autoplay = new("--autoplay")
     {
         Description = "Play N moves in the window by keyboard, then close as the quit button does: for checking a package.",
         HelpName = "N",
-        CustomParser = ParseAutoplay,
+        CustomParser = OptionParsing.WholeNumber(0, 1000, "--autoplay must be a whole number of moves from 0 to 1000"),
     };
 
     public ProgramCommandLine()
@@ -180,7 +180,7 @@ internal sealed class ProgramCommandLine
 
     private static string? ParseDataDirectory(ArgumentResult result)
     {
-        var value = SingleToken(result);
+        var value = OptionParsing.SingleToken(result);
         if (string.IsNullOrWhiteSpace(value))
         {
             result.AddError("--data-dir must name a folder");
@@ -196,20 +196,9 @@ internal sealed class ProgramCommandLine
         return value;
     }
 
-    private static ulong? ParseSeed(ArgumentResult result)
-    {
-        if (ulong.TryParse(SingleToken(result), NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
-        {
-            return seed;
-        }
-
-        result.AddError($"--seed must be a whole number from 0 to {ulong.MaxValue.ToString(CultureInfo.InvariantCulture)}");
-        return null;
-    }
-
     private static (int Width, int Height)? ParseSize(ArgumentResult result)
     {
-        var value = SingleToken(result);
+        var value = OptionParsing.SingleToken(result);
         var cross = value.IndexOfAny(['x', 'X']);
         if (cross <= 0
             || !int.TryParse(value.AsSpan(0, cross), NumberStyles.None, CultureInfo.InvariantCulture, out var width)
@@ -230,81 +219,18 @@ internal sealed class ProgramCommandLine
         return (width, height);
     }
 
-    private static int? ParseFrames(ArgumentResult result)
-    {
-        if (int.TryParse(SingleToken(result), NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames > 0)
-        {
-            return frames;
-        }
-
-        result.AddError($"--frames must be a whole number from 1 to {int.MaxValue.ToString(CultureInfo.InvariantCulture)}");
-        return null;
-    }
-
     private static string? ParseScreenshot(ArgumentResult result)
     {
-        var value = SingleToken(result);
-        if (string.IsNullOrWhiteSpace(value) || value.Contains('\0', StringComparison.Ordinal))
+        const string Error = "--screenshot must name a .png file";
+        var path = OptionParsing.Path(result, Error);
+        if (path is not null && !string.Equals(Path.GetExtension(path), ".png", StringComparison.OrdinalIgnoreCase))
         {
-            result.AddError("--screenshot must name a .png file");
-            return null;
-        }
-
-        if (!string.Equals(Path.GetExtension(value), ".png", StringComparison.OrdinalIgnoreCase))
-        {
-            result.AddError("--screenshot must name a .png file");
+            result.AddError(Error);
             return null;
         }
 
         // A missing folder is created when the picture is written.
-        return Path.GetFullPath(value);
-    }
-
-    private static int? ParseLevel(ArgumentResult result)
-    {
-        if (int.TryParse(SingleToken(result), NumberStyles.None, CultureInfo.InvariantCulture, out var level) && level > 0)
-        {
-            return level;
-        }
-
-        result.AddError($"--level must be a whole number from 1 to {int.MaxValue.ToString(CultureInfo.InvariantCulture)}");
-        return null;
-    }
-
-    private static int? ParseAutoplay(ArgumentResult result)
-    {
-        if (int.TryParse(SingleToken(result), NumberStyles.None, CultureInfo.InvariantCulture, out var moves) && moves <= 1000)
-        {
-            return moves;
-        }
-
-        result.AddError("--autoplay must be a whole number of moves from 0 to 1000");
-        return null;
-    }
-
-    private static string? ParseRemoteConfig(ArgumentResult result)
-    {
-        var value = SingleToken(result);
-        if (string.IsNullOrWhiteSpace(value) || value.Contains('\0', StringComparison.Ordinal))
-        {
-            result.AddError("--remote-config must name a JSON file");
-            return null;
-        }
-
-        return Path.GetFullPath(value);
-    }
-
-    /// <summary>A path from one token, made absolute; an empty one, or one with a NUL, is <paramref name="error"/>.</summary>
-    internal static string? ParsePath(ArgumentResult result, string error)
-    {
-        var value = SingleToken(result);
-        if (string.IsNullOrWhiteSpace(value) || value.Contains('\0', StringComparison.Ordinal))
-        {
-            result.AddError(error);
-            return null;
-        }
-
-        return Path.GetFullPath(value);
+        return path;
     }
 
     /// <summary>The error for a game option written before a command, where it would do nothing, or none. The
@@ -341,13 +267,6 @@ internal sealed class ProgramCommandLine
             : [command.Command.Name];
 
     private static int NotWired(ParseResult result) => throw new InvalidOperationException("The program sets the actions of its commands.");
-
-    /// <summary>The name of the option whose value <paramref name="result"/> holds, as "--bot-seed": a parser that
-    /// several options share names the one that was given.</summary>
-    internal static string OptionName(ArgumentResult result) =>
-        result.Parent is OptionResult { Option.Name: var name } ? name : "the value";
-
-    internal static string SingleToken(ArgumentResult result) => result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
 
     private void ValidateCombination(CommandResult result)
     {

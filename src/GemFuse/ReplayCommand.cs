@@ -1,6 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
-using GemFuse.Game.Scenes;
+using GemFuse.Game.Content;
 using GemFuse.Tools.Replay;
 
 namespace GemFuse;
@@ -15,14 +15,14 @@ internal sealed class ReplayCommand
     private readonly Argument<string?> _file = new("FILE")
     {
         Description = "The trace to replay.",
-        CustomParser = r => ProgramCommandLine.ParsePath(r, "replay: FILE must name a trace file"),
+        CustomParser = r => OptionParsing.Path(r, "replay: FILE must name a trace file"),
     };
 
     private readonly Option<string?> _content = new("--content")
     {
         Description = "Content folder to replay on. Default: the content next to the program.",
         HelpName = "DIR",
-        CustomParser = r => ProgramCommandLine.ParsePath(r, "--content must name a folder"),
+        CustomParser = r => OptionParsing.Path(r, "--content must name a folder"),
     };
 
     public ReplayCommand()

@@ -14,7 +14,7 @@ namespace GemFuse.Storage.Tests;
 /// </summary>
 internal sealed class GameStart : IDisposable
 {
-    public const float Frame = 1f / 60f;
+    public const float Frame = FixedSteps.Frame;
 
     private GameStart(GameHost host) => Host = host;
 
@@ -42,16 +42,7 @@ internal sealed class GameStart : IDisposable
         try
         {
             host.Start();
-            var end = host.Time.Elapsed + 30.0;
-            while (!(Component.Exists(ScoreManager.Instance) && Component.Exists(DateMaster.Instance)))
-            {
-                if (host.Time.Elapsed > end)
-                {
-                    throw new TimeoutException("No level scene with a wallet and a heart clock within 30 s of game time.");
-                }
-
-                host.Step(Frame);
-            }
+            host.RunUntil(() => Component.Exists(ScoreManager.Instance) && Component.Exists(DateMaster.Instance), 30.0, "No level scene with a wallet and a heart clock");
 
             // Long enough for the wallet's set-up and a few passes of the refill loop and the heart label.
             host.RunFor(3.0, Frame);

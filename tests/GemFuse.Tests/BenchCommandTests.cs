@@ -1,5 +1,5 @@
 using System.Text.Json;
-using GemFuse.Game.Scenes;
+using GemFuse.Game.Content;
 using GemFuse.Tools.Bench;
 
 namespace GemFuse.Tests;

@@ -1,3 +1,5 @@
+using GemFuse.Game.Board.Model;
+
 namespace GemFuse.Game.Board;
 
 /// <summary>
@@ -19,7 +21,7 @@ public sealed class ChainPath
     {
         ArgumentNullException.ThrowIfNull(a);
         ArgumentNullException.ThrowIfNull(b);
-        return a != b && Math.Abs(a.positionX - b.positionX) <= 1 && Math.Abs(a.positionY - b.positionY) <= 1;
+        return a != b && GemBoard.AreNeighbours((a.positionX, a.positionY), (b.positionX, b.positionY));
     }
 
     /// <summary>Fills <paramref name="path"/> with the longest chain found through <paramref name="group"/>. The search

@@ -4,6 +4,7 @@ using GemFuse.Engine.Physics;
 using GemFuse.Engine.Rendering;
 using GemFuse.Engine.Scenes;
 using GemFuse.Engine.Tweens;
+using GemFuse.Game.Board.Model;
 using GemFuse.Game.Economy;
 using GemFuse.Game.Feedback;
 using GemFuse.Game.Levels;
@@ -226,7 +227,7 @@ public sealed class Gem : Component, ICollisionEnterHandler
         }
 
         if (collision.GameObject.GetComponent<Gem>() is not { } other || other._gemState != GemStates.RigidbodyActive ||
-            other._gemModel != _gemModel || !other.triggerActive || _gemModel == GemModels.Model8)
+            other._gemModel != _gemModel || !other.triggerActive || !FusionRule.Fuses(_gemModel))
         {
             return;
         }
@@ -271,7 +272,7 @@ public sealed class Gem : Component, ICollisionEnterHandler
     /// <summary>Clears a newly made top-model gem: a coin pops out, the gem shrinks away and pays eight coins.</summary>
     public void CloseWhiteGem()
     {
-        if (_gemModel != GemModels.Model8)
+        if (!FusionRule.IsCleared(_gemModel))
         {
             return;
         }
@@ -300,7 +301,7 @@ public sealed class Gem : Component, ICollisionEnterHandler
 
     private void CreateFusedGem()
     {
-        var next = (int)_gemModel + 1;
+        var next = (int)FusionRule.FusedModel(_gemModel);
         var obj = PoolManager.Instance?.GetPoolObject(GridManager.GemTag(next), Transform.Position, Transform.Rotation, false, 1f);
         if (obj?.GetComponent<Gem>() is not { } gem)
         {

@@ -3,11 +3,12 @@ using System.Numerics;
 using GemFuse.Engine.Mathematics;
 using GemFuse.Engine.Timing;
 using GemFuse.Engine.Tweens;
-using GemFuse.Game.Levels;
+using GemFuse.Game.Board.Model;
 
 namespace GemFuse.Game.Board;
 
-/// <summary>Gravity and refill after a chain has left the board, and the values of new gems.</summary>
+/// <summary>Gravity and refill after a chain has left the board, and the values of new gems, by the rules of
+/// <see cref="GemBoard"/> and <see cref="NewGemRule"/>.</summary>
 public sealed partial class GridManager
 {
     public float _downGoTime = 0.1f;
@@ -82,82 +83,17 @@ public sealed partial class GridManager
     }
 
     /// <summary>The model of the next new gem, by the rule the level's weights draw.</summary>
-    public int GetGemValue()
-    {
-        var rule = GetRandomValue(matterPercent, 1, 101);
-        var value = rule switch
-        {
-            2 => Random.Range(minGemValue, maxGemValue + 1),
-            1 => RarestRule(),
-            0 => GetRandomValue(gemPercent, minGemValue, maxGemValue),
-            _ => 0,
-        };
-
-        return value < minGemValue || value > maxGemValue ? Random.Range(minGemValue, maxGemValue + 1) : value;
-    }
+    public int GetGemValue() => NewGemRule.Draw(ReadBoard(), gemPercent, matterPercent, minGemValue, maxGemValue, Random);
 
     /// <summary>Draws a in [min, max) and returns the first index whose running sum reaches it, else min.</summary>
-    public int GetRandomValue(int[] array, int minValue, int maxValue)
-    {
-        var a = Random.Range(minValue, maxValue);
-        var sum = 0;
-        for (var i = 0; i < array.Length; i++)
-        {
-            sum += array[i];
-            if (a <= sum)
-            {
-                return i;
-            }
-        }
-
-        return minValue;
-    }
+    public int GetRandomValue(int[] array, int minValue, int maxValue) => NewGemRule.Weighted(array, minValue, maxValue, Random);
 
     /// <summary>Raises the target's weight by a fifth and lowers every other by a fifth, truncating, in place.</summary>
-    public static void ChangeGemPercent(ref int[] newGemPercent, int targetPlusGem)
-    {
-        for (var i = 0; i < newGemPercent.Length; i++)
-        {
-            var factor = i == targetPlusGem ? 1.2f : 0.8f;
-            newGemPercent[i] = (int)(newGemPercent[i] * factor);
-        }
-    }
+    public static void ChangeGemPercent(ref int[] newGemPercent, int targetPlusGem) => NewGemRule.TiltToward(newGemPercent, targetPlusGem);
 
     /// <summary>The model with the fewest gems on the board (earliest met wins a tie); a model outside the range,
     /// or an empty board, gives a uniform draw.</summary>
-    public int GetMinGemValue()
-    {
-        Span<int> counts = stackalloc int[(int)GemModels.ModelAll + 1];
-        Span<int> firstSeen = stackalloc int[(int)GemModels.ModelAll + 1];
-        firstSeen.Fill(int.MaxValue);
-        var order = 0;
-        for (var x = 0; x < Width; x++)
-        {
-            for (var y = 0; y < Height; y++)
-            {
-                if (allGrids![x, y]?.GetGem() is { } gem)
-                {
-                    var model = (int)gem.GetGemModel();
-                    counts[model]++;
-                    if (firstSeen[model] == int.MaxValue)
-                    {
-                        firstSeen[model] = order++;
-                    }
-                }
-            }
-        }
-
-        var best = -1;
-        for (var model = 0; model < counts.Length; model++)
-        {
-            if (counts[model] > 0 && (best < 0 || counts[model] < counts[best] || (counts[model] == counts[best] && firstSeen[model] < firstSeen[best])))
-            {
-                best = model;
-            }
-        }
-
-        return best < minGemValue || best > maxGemValue ? Random.Range(minGemValue, maxGemValue + 1) : best;
-    }
+    public int GetMinGemValue() => NewGemRule.RarestModel(ReadBoard(), minGemValue, maxGemValue, Random);
 
     public static string GemTag(int model) =>
         (uint)model < (uint)GemTags.Length ? GemTags[model] : "Gem" + model.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -166,12 +102,6 @@ public sealed partial class GridManager
     private static readonly string[] GemTags = [.. Enumerable.Range(0, 10).Select(m => "Gem" + m.ToString(System.Globalization.CultureInfo.InvariantCulture))];
 
     private static Vector3 CellEulerAngles(GridController cell) => EulerAngles.FromQuaternion(cell.Transform.Rotation);
-
-    private int RarestRule()
-    {
-        ChangeGemPercent(ref gemPercent, GetMinGemValue());
-        return GetRandomValue(gemPercent, minGemValue, maxGemValue);
-    }
 
     /// <summary>Puts a fresh gem of <paramref name="model"/> on <paramref name="cell"/> at once, retiring the old one.</summary>
     private void ReplaceGem(GridController cell, GemModels model)
@@ -196,27 +126,14 @@ public sealed partial class GridManager
     /// still falls to the emptied cell below it.</summary>
     private bool FallInto(int x, int y, int maxY)
     {
-        var cell = GetGridAtPosition(x, y);
-        if (cell is null || cell.GetGem() is not null)
+        var row = ReadBoard().FallSource(x, y, maxY);
+        if (row < 0)
         {
             return false;
         }
 
-        GridController? source = null;
-        for (var i = y + 1; i < maxY; i++)
-        {
-            if (GetGridAtPosition(x, i) is { } above && above.GetGem() is not null)
-            {
-                source = above;
-                break;
-            }
-        }
-
-        if (source is null)
-        {
-            return false;
-        }
-
+        var cell = allGrids![x, y]!;
+        var source = allGrids[x, row]!;
         var gem = source.GetGem()!;
         GoTransform(gem.Transform, cell.Transform.Position, CellEulerAngles(cell));
         cell.SetGem(gem);
@@ -225,14 +142,19 @@ public sealed partial class GridManager
         return true;
     }
 
+    /// <summary>One of the fall and refill routines starts; input stays off until the last of them ends.</summary>
+    private void BeginFalling()
+    {
+        _fallingRoutines++;
+        SelectionManager.Instance?.TakeHold(InputHolds.Refilling);
+    }
+
     private void EndRefill()
     {
         _fallingRoutines--;
-        if (SelectionManager.Instance is { } selection)
+        if (!IsRefilling)
         {
-            // While the collector is away, the board is still falling elsewhere, or the last move's lose check runs,
-            // input must stay off: those end by switching it on themselves.
-            selection.isActive = !IsRefilling && !(TotalController.Instance?.IsEmptying ?? false) && !(LevelHelper.Instance?.IsLoseCheckRunning ?? false);
+            SelectionManager.Instance?.LetGo(InputHolds.Refilling);
         }
     }
 
@@ -255,7 +177,7 @@ public sealed partial class GridManager
             switch (_step++)
             {
                 case 0:
-                    grid._fallingRoutines++;
+                    grid.BeginFalling();
                     Current = WaitForSeconds.Reuse(ref grid._downStartWait, _waitTime);
                     return true;
                 case 1:
@@ -291,7 +213,7 @@ public sealed partial class GridManager
             if (!_started)
             {
                 _started = true;
-                grid._fallingRoutines++;
+                grid.BeginFalling();
             }
             else
             {
@@ -341,7 +263,7 @@ public sealed partial class GridManager
             {
                 case 0:
                     _phase = 1;
-                    grid._fallingRoutines++;
+                    grid.BeginFalling();
                     Current = RefillStartWait;
                     return true;
                 case 1:

@@ -1,9 +1,11 @@
 using GemFuse.Engine.Tweens;
+using GemFuse.Game.Board.Model;
 using GemFuse.Game.Levels;
+
 namespace GemFuse.Game.Board;
 
-/// <summary>The move hint: the first group of three connected gems of one model pulses; a board without one is
-/// shuffled and searched again.</summary>
+/// <summary>The move hint: the first group of three connected gems of one model (<see cref="GemGroups.FindHintGroup"/>)
+/// pulses; a board without one is shuffled and searched again.</summary>
 public sealed partial class GridManager
 {
     /// <summary>Shuffles tried before the board is given a group outright; a board whose gems cannot form any group
@@ -57,8 +59,8 @@ public sealed partial class GridManager
         return true;
     }
 
-    /// <summary>The hint's search: the goals' models (into <paramref name="models"/>) in goal order, then Model1 to
-    /// Model8; the first group of three or more connected gems ends up in <paramref name="group"/>.</summary>
+    /// <summary>The hint's search on the board as it stands, the goals' models (into <paramref name="models"/>) first;
+    /// the group found ends up in <paramref name="group"/>.</summary>
     private bool FindGroup(List<GemModels> models, List<GridController> group)
     {
         models.Clear();
@@ -74,55 +76,13 @@ public sealed partial class GridManager
             }
         }
 
-        foreach (var model in models)
+        if (!_groups.FindHintGroup(ReadBoard(), models, _cellsFound))
         {
-            if (ScanFor(model, group))
-            {
-                return true;
-            }
+            return false;
         }
 
-        for (var model = GemModels.Model1; model <= GemModels.Model8; model++)
-        {
-            if (ScanFor(model, group))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private bool ScanFor(GemModels model, List<GridController> group)
-    {
-        for (var x = 0; x < Width; x++)
-        {
-            for (var y = 0; y < Height; y++)
-            {
-                group.Clear();
-                var cell = allGrids![x, y];
-                if (cell is null || cell.GetGem() is not { } gem)
-                {
-                    continue;
-                }
-
-                var own = gem.GetGemModel();
-                if (model != GemModels.ModelAll && own != model)
-                {
-                    continue;
-                }
-
-                group.Add(cell);
-                GrowGroup(group, model == GemModels.ModelAll ? own : model, cell.GridX, cell.GridY, 0);
-                if (group.Count > 2)
-                {
-                    return true;
-                }
-            }
-        }
-
-        group.Clear();
-        return false;
+        AddCells(_cellsFound, group);
+        return true;
     }
 
     /// <summary>Swaps gems between randomly drawn pairs of cells; a pair drawn twice loses one cell and swaps nothing.</summary>

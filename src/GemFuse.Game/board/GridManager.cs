@@ -1,12 +1,14 @@
 using GemFuse.Engine.Rendering;
 using GemFuse.Engine.Scenes;
+using GemFuse.Game.Board.Model;
 using GemFuse.Game.Ui;
 
 namespace GemFuse.Game.Board;
 
 /// <summary>
 /// The board of the current level: the cells in a column-and-row array, neighbourhood queries, the gold counter and
-/// the move hint with its shuffle. Gravity, refill and new gem values are in the other parts of this class.
+/// the move hint with its shuffle. Gravity, refill and new gem values are in the other parts of this class. The board's
+/// rules are those of <see cref="GemBoard"/>, run on the cells as they stand.
 /// </summary>
 public sealed partial class GridManager : Component
 {
@@ -22,7 +24,9 @@ public sealed partial class GridManager : Component
     public List<GemModels> targetGemModels = [];
     public List<GridController> newGridControllers = [];
 
-    private readonly List<List<GridController>> _neighboursByDepth = [];
+    private GemBoard _board = new(0, 0);
+    private readonly GemGroups _groups = new();
+    private readonly List<(int X, int Y)> _cellsFound = new(64);
 
     private const int MaxCachedGold = 100_000;
 
@@ -72,39 +76,62 @@ public sealed partial class GridManager : Component
     public GridController? GetGridAtPosition(int x, int y) =>
         allGrids is null || x < 0 || y < 0 || x >= Width || y >= Height ? null : allGrids[x, y];
 
-    /// <summary>The neighbours of (x, y) whose gem has <paramref name="model"/>: left column bottom to top, then
-    /// below and above, then the right column bottom to top.</summary>
+    /// <summary>The neighbours of (x, y) whose gem has <paramref name="model"/>, in <see cref="GemBoard.Neighbours"/> order.</summary>
     public List<GridController> CheckSameGem(int x, int y, GemModels model)
     {
         var result = new List<GridController>();
-        CollectSameGem(x, y, model, result);
+        _cellsFound.Clear();
+        ReadBoard().SameModelAround(x, y, (int)model, _cellsFound);
+        AddCells(_cellsFound, result);
         return result;
     }
 
     /// <summary>Grows the group in <see cref="newGridControllers"/> from (x, y) through neighbours of <paramref name="model"/>.</summary>
-    public void GetGridController(GemModels model, int x, int y) => GrowGroup(newGridControllers, model, x, y, 0);
-
-    /// <summary>One step of the growth of <paramref name="group"/>; each depth of the walk keeps its own list of
-    /// neighbours, made once, so that the hint's search makes no garbage.</summary>
-    private void GrowGroup(List<GridController> group, GemModels model, int x, int y, int depth)
+    public void GetGridController(GemModels model, int x, int y)
     {
-        if (depth == _neighboursByDepth.Count)
+        _cellsFound.Clear();
+        foreach (var cell in newGridControllers)
         {
-            _neighboursByDepth.Add(new List<GridController>(8));
+            _cellsFound.Add((cell.positionX, cell.positionY));
         }
 
-        var around = _neighboursByDepth[depth];
-        around.Clear();
-        CollectSameGem(x, y, model, around);
-        foreach (var cell in around)
-        {
-            if (group.Contains(cell))
-            {
-                continue;
-            }
+        _groups.Grow(ReadBoard(), _cellsFound, (int)model, x, y);
+        newGridControllers.Clear();
+        AddCells(_cellsFound, newGridControllers);
+    }
 
-            group.Add(cell);
-            GrowGroup(group, model, cell.GridX, cell.GridY, depth + 1);
+    /// <summary>The board as it stands, read afresh from the cells into plain numbers. The grid keeps it and reads
+    /// into it again at its next question: copy it to keep it.</summary>
+    public GemBoard ReadBoard()
+    {
+        if (_board.Width != Width || _board.Height != Height)
+        {
+            _board = new GemBoard(Width, Height);
+        }
+
+        for (var x = 0; x < Width; x++)
+        {
+            for (var y = 0; y < Height; y++)
+            {
+                if (allGrids![x, y] is { } cell)
+                {
+                    _board.SetCell(x, y, cell.GetGem()?.GetGemModel());
+                }
+                else
+                {
+                    _board.SetHole(x, y);
+                }
+            }
+        }
+
+        return _board;
+    }
+
+    private void AddCells(List<(int X, int Y)> positions, List<GridController> cells)
+    {
+        foreach (var (x, y) in positions)
+        {
+            cells.Add(allGrids![x, y]!);
         }
     }
 
@@ -177,25 +204,5 @@ public sealed partial class GridManager : Component
     {
         TargetGoldSet();
         Invoke(GridsArrayProcess, 0.2f);
-    }
-
-    private void CollectSameGem(int x, int y, GemModels model, List<GridController> result)
-    {
-        for (var i = x - 1; i <= x + 1; i++)
-        {
-            for (var j = y - 1; j <= y + 1; j++)
-            {
-                if (i == x && j == y)
-                {
-                    continue;
-                }
-
-                var cell = GetGridAtPosition(i, j);
-                if (cell is not null && cell.GetGem() is { } gem && gem.GetGemModel() == model)
-                {
-                    result.Add(cell);
-                }
-            }
-        }
     }
 }

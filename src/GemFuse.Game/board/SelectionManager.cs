@@ -6,6 +6,7 @@ using GemFuse.Engine.Rendering;
 using GemFuse.Engine.Scenes;
 using GemFuse.Engine.Timing;
 using GemFuse.Engine.Tweens;
+using GemFuse.Game.Board.Model;
 using GemFuse.Game.Feedback;
 using GemFuse.Game.Levels;
 
@@ -16,20 +17,19 @@ namespace GemFuse.Game.Board;
 /// finger, and the release spends a move on three or more gems or cancels a shorter chain. A click on a gem that is
 /// not dragged holds the chain open instead, for play without a held button: a click on a neighbour of its last gem
 /// adds that gem, one on the last gem takes it off again, one on the first gem releases the chain and one off the
-/// board cancels it. It also runs the idle timer of the move hint. Its <see cref="isActive"/> flag gates all board
-/// input.
+/// board cancels it. It also runs the idle timer of the move hint. Its <see cref="isActive"/> gates all board input:
+/// it is on while no <see cref="InputHolds"/> is taken.
 /// </summary>
 public sealed class SelectionManager : Component, IApplicationPauseHandler
 {
     public const float HintDelaySeconds = 5f;
-    public const int MinimumChain = 3;
+    public const int MinimumChain = GemBoard.MinimumChain;
 
     private static readonly WaitForSeconds TakeOffGap = new(0.1f);
 
     public static SelectionManager? Instance { get; private set; }
 
     public LayerMask chainLayer = LayerMask.Everything;
-    public bool isActive = true;
     public bool isRotate;
     public float selectRadius;
     public Camera? _mainCam;
@@ -41,6 +41,7 @@ public sealed class SelectionManager : Component, IApplicationPauseHandler
     public float helpTime;
     public bool helpActive;
 
+    private InputHolds _holds;
     private float? _planeTargetZ;
     private bool _takingOff;
     private bool _grew;
@@ -50,6 +51,18 @@ public sealed class SelectionManager : Component, IApplicationPauseHandler
     private readonly RoutinePool<TakeOffRoutine> _takeOffs;
 
     public SelectionManager() => _takeOffs = new RoutinePool<TakeOffRoutine>(pool => new TakeOffRoutine(this, pool));
+
+    /// <summary>Board input is on: nothing holds it off.</summary>
+    public bool isActive => _holds == InputHolds.None;
+
+    /// <summary>Why input is off now; none while it is on.</summary>
+    public InputHolds Holds => _holds;
+
+    /// <summary>Keeps input off until <paramref name="hold"/> is let go (taking one already taken changes nothing).</summary>
+    public void TakeHold(InputHolds hold) => _holds |= hold;
+
+    /// <summary>Ends <paramref name="hold"/>; input comes back if no other hold remains.</summary>
+    public void LetGo(InputHolds hold) => _holds &= ~hold;
 
     /// <summary>The chain stays open between clicks: its first gem was clicked, not dragged from.</summary>
     public bool IsHeldByClicks { get; private set; }
@@ -70,7 +83,7 @@ public sealed class SelectionManager : Component, IApplicationPauseHandler
 
     public void StartMoveActive()
     {
-        isActive = true;
+        LetGo(InputHolds.Starting);
         Host.Application.MarkInteractive();
     }
 
@@ -162,8 +175,10 @@ public sealed class SelectionManager : Component, IApplicationPauseHandler
 
     private void EndTakeOff()
     {
+        // The board's refill holds input from here until every cell has its gem again.
         GridManager.Instance?.GridsDownProcess();
         _takingOff = false;
+        LetGo(InputHolds.ChainTakeOff);
         if (TotalController.Instance is { } tallyAfter)
         {
             tallyAfter.dontMove = false;
@@ -176,9 +191,9 @@ public sealed class SelectionManager : Component, IApplicationPauseHandler
 
     public IEnumerator ClickWait(float waitTime)
     {
-        isActive = false;
+        TakeHold(InputHolds.ShortChain);
         yield return WaitForSeconds.Reuse(ref _clickWait, waitTime);
-        isActive = true;
+        LetGo(InputHolds.ShortChain);
     }
 
     public void SetRotateTransform(Transform? cube) => rotateCubeTransform = cube;
@@ -433,7 +448,7 @@ public sealed class SelectionManager : Component, IApplicationPauseHandler
         var n = chainFuseControllerList.Count;
         if (n >= MinimumChain && !cancel)
         {
-            isActive = false;
+            TakeHold(InputHolds.ChainTakeOff);
             AudioManager.Instance?.PlayMergeShot(n, true, false);
             if (LevelHelper.Instance is { } levelHelper)
             {

@@ -3,18 +3,19 @@ using System.Numerics;
 using GemFuse.Engine.Scenes;
 using GemFuse.Engine.Tweens;
 using GemFuse.Engine.UI;
+using GemFuse.Game.Board.Model;
 
 namespace GemFuse.Game.Board;
 
 /// <summary>
-/// The tally of the collector: every gem that entered and has not fused away. At the capacity input pauses and the
-/// collector slides out, is cleared, and an empty one slides in.
+/// The tally of the collector: every gem that entered and has not fused away. At the capacity (<see cref="CollectorRule"/>)
+/// input pauses and the collector slides out, is cleared, and an empty one slides in.
 /// </summary>
 public sealed class TotalController : Component
 {
     public static TotalController? Instance { get; private set; }
 
-    public int maxValue = 15;
+    public int maxValue = CollectorRule.Capacity;
     public Transform parentTransform = null!;
     public List<Gem> allGem = new(32);
     public TextLabel? text;
@@ -53,13 +54,9 @@ public sealed class TotalController : Component
 
         allGem.Add(newGem);
         SetText();
-        if (allGem.Count >= maxValue && !dontMove)
+        if (CollectorRule.IsFull(allGem.Count, maxValue) && !dontMove)
         {
-            if (SelectionManager.Instance is { } selection)
-            {
-                selection.isActive = false;
-            }
-
+            SelectionManager.Instance?.TakeHold(InputHolds.CollectorEmptying);
             _scheduledEmptyings++;
             Invoke(_newObject ??= NewObject, 1.5f);
         }
@@ -114,12 +111,12 @@ public sealed class TotalController : Component
     public void NewObject()
     {
         _scheduledEmptyings = Math.Max(0, _scheduledEmptyings - 1);
-        if (newObjectActive || dontMove || allGem.Count <= 9)
+        if (newObjectActive || dontMove || CollectorRule.CancelsEmptying(allGem.Count))
         {
-            // Another emptying owns input until it ends; switching input on here would let a player chain mid-slide.
-            if (!IsEmptying && !IsBoardRefilling)
+            // Another emptying keeps the hold until it ends; letting go here would let a player chain mid-slide.
+            if (!IsEmptying)
             {
-                SetSelectionActive(true);
+                SelectionManager.Instance?.LetGo(InputHolds.CollectorEmptying);
             }
 
             return;
@@ -146,7 +143,10 @@ public sealed class TotalController : Component
     private void EndEmptying()
     {
         newObjectActive = false;
-        SetSelectionActive(!IsEmptying && !IsBoardRefilling);
+        if (!IsEmptying)
+        {
+            SelectionManager.Instance?.LetGo(InputHolds.CollectorEmptying);
+        }
     }
 
     public void ClearObject()
@@ -154,7 +154,7 @@ public sealed class TotalController : Component
         foreach (var gem in allGem)
         {
             // A gem halfway through its fusion or its clearing ends that first; a fusion gives it back then.
-            if (gem.GetGameStates() == GemStates.Finish || (gem.GetGemModel() == GemModels.Model8 && gem.GameObject.ActiveSelf))
+            if (gem.GetGameStates() == GemStates.Finish || (FusionRule.IsCleared(gem.GetGemModel()) && gem.GameObject.ActiveSelf))
             {
                 gem.GameObject.SetActive(false);
             }
@@ -189,15 +189,4 @@ public sealed class TotalController : Component
     protected override void Awake() => MakeSingleton();
 
     protected override void Start() => PrepareTallyTexts();
-
-    // The refill switches input on when it ends; switching it on earlier would let a chain start on empty cells.
-    private static bool IsBoardRefilling => SelectionManager.Instance?.IsResolvingMove ?? false;
-
-    private static void SetSelectionActive(bool active)
-    {
-        if (SelectionManager.Instance is { } selection)
-        {
-            selection.isActive = active;
-        }
-    }
 }

@@ -3,8 +3,8 @@ using System.Globalization;
 using GemFuse.Engine.Scenes;
 using GemFuse.Engine.Timing;
 using GemFuse.Game.Board;
+using GemFuse.Game.Content;
 using GemFuse.Game.Levels;
-using GemFuse.Game.Scenes;
 using GemFuse.Game.Ui;
 
 namespace GemFuse.Game.Economy;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using GemFuse.Engine.Scenes;
-using GemFuse.Game.Scenes;
+using GemFuse.Game.Content;
 using GemFuse.Game.Services;
 
 namespace GemFuse.Game.Levels;

@@ -5,6 +5,7 @@ using GemFuse.Engine.Scenes;
 using GemFuse.Engine.Tweens;
 using GemFuse.Engine.UI;
 using GemFuse.Game.Board;
+using GemFuse.Game.Board.Model;
 using GemFuse.Game.Ui;
 
 namespace GemFuse.Game.Levels;
@@ -91,7 +92,7 @@ public sealed class GoalOption
 
     public bool FinishCount() => count <= 0;
 
-    public bool SameGemModel(GemModels model) => gemModel == GemModels.ModelAll || gemModel == model;
+    public bool SameGemModel(GemModels model) => GoalRule.Counts(gemModel, model);
 
     /// <summary>The goal is met: the tick pops in, then the picture and the count fade.</summary>
     public void CloseObject()

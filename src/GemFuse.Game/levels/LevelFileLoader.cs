@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using GemFuse.Game.Board;
-using GemFuse.Game.Scenes;
+using GemFuse.Game.Content;
 
 namespace GemFuse.Game.Levels;
 

@@ -8,6 +8,7 @@ using GemFuse.Engine.Timing;
 using GemFuse.Engine.Tweens;
 using GemFuse.Engine.UI;
 using GemFuse.Game.Board;
+using GemFuse.Game.Board.Model;
 using GemFuse.Game.Economy;
 using GemFuse.Game.Ui;
 
@@ -59,13 +60,13 @@ public sealed class LevelHelper : Component, IApplicationPauseHandler
         WriteMoveLabel();
         foreach (var goal in goalOptions)
         {
-            if (!goal.active || (goal.gemModel != targetGemModel && goal.gemModel != GemModels.ModelAll))
+            if (!goal.active || !GoalRule.Counts(goal.gemModel, targetGemModel))
             {
                 continue;
             }
 
             var prev = goal.count;
-            var target = prev - gemCount > 0 ? prev - gemCount : 0;
+            var target = GoalRule.LeftAfter(prev, gemCount);
             goal.SetCountText(prev, target);
             goal.count = target;
             goal.effect?.Play();
@@ -135,7 +136,7 @@ public sealed class LevelHelper : Component, IApplicationPauseHandler
 
     /// <summary>
     /// Moves bought to play on after the moves ran out: they join the budget that decides the level, and chain
-    /// input comes back (unless the board or the collector is still busy; they switch it on when they end).
+    /// input comes back (unless the board or the collector still holds it off).
     /// </summary>
     public void AddBoughtMoves(int moves)
     {
@@ -246,11 +247,7 @@ public sealed class LevelHelper : Component, IApplicationPauseHandler
 
     private IEnumerator LoseCheck()
     {
-        if (SelectionManager.Instance is { } selection)
-        {
-            selection.isActive = false;
-        }
-
+        SelectionManager.Instance?.TakeHold(InputHolds.OutOfMoves);
         yield return LoseCheckWait;
         DecideLoseCheck();
     }
@@ -280,13 +277,7 @@ public sealed class LevelHelper : Component, IApplicationPauseHandler
         }
     }
 
-    private static void ResumeInput()
-    {
-        if (SelectionManager.Instance is { } selection && !selection.IsResolvingMove && !(TotalController.Instance?.IsEmptying ?? false))
-        {
-            selection.isActive = true;
-        }
-    }
+    private static void ResumeInput() => SelectionManager.Instance?.LetGo(InputHolds.OutOfMoves);
 
     private bool HasOpenGoal()
     {

@@ -1,6 +1,6 @@
 using System.Globalization;
 using GemFuse.Engine.Scenes;
-using GemFuse.Game.Scenes;
+using GemFuse.Game.Content;
 
 namespace GemFuse.Game.Levels;
 

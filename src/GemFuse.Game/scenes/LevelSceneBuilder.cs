@@ -250,7 +250,7 @@ public static class LevelSceneBuilder
         planeRenderer.CastShadows = false;
 
         var selection = new GameObject(host, "SelectionManager").AddComponent<SelectionManager>();
-        selection.isActive = false;
+        selection.TakeHold(InputHolds.Starting);
         selection.chainLayer = LayerMask.FromLayer(GameLayers.Board);
         selection.backGroundPlane = planeRenderer;
     }

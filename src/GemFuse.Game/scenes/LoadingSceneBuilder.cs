@@ -4,6 +4,7 @@ using GemFuse.Engine.Mathematics;
 using GemFuse.Engine.Rendering;
 using GemFuse.Engine.Scenes;
 using GemFuse.Engine.UI;
+using GemFuse.Game.Content;
 using GemFuse.Game.Devtools;
 using GemFuse.Game.Feedback;
 using GemFuse.Game.Levels;

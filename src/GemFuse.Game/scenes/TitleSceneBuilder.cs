@@ -5,6 +5,7 @@ using GemFuse.Engine.Rendering;
 using GemFuse.Engine.Scenes;
 using GemFuse.Engine.UI;
 using GemFuse.Game.Board;
+using GemFuse.Game.Content;
 using GemFuse.Game.Ui.Layout;
 
 namespace GemFuse.Game.Scenes;
@@ -15,7 +16,7 @@ namespace GemFuse.Game.Scenes;
 /// </summary>
 public static class TitleSceneBuilder
 {
-    public const string SceneName = "Title";
+    public const string SceneName = SceneListFile.TitleSceneName;
     public const string ScenePath = "content/scenes/Title";
 
     /// <summary>A deep blue-violet night behind the gems.</summary>

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using GemFuse.Engine.Files;
 using GemFuse.Engine.Logging;
-using GemFuse.Game.Scenes;
+using GemFuse.Game.Content;
 
 namespace GemFuse.Game.Services;
 

@@ -4,6 +4,7 @@ using GemFuse.Engine;
 using GemFuse.Engine.Scenes;
 using GemFuse.Engine.Storage;
 using GemFuse.Game.Board;
+using GemFuse.Game.Content;
 using GemFuse.Game.Economy;
 using GemFuse.Game.Levels;
 using GemFuse.Game.Scenes;

@@ -1,7 +1,7 @@
 using GemFuse.Engine.Logging;
 using GemFuse.Engine.Storage;
 using GemFuse.Game.Board;
-using GemFuse.Game.Scenes;
+using GemFuse.Game.Content;
 using GemFuse.Tools.Bot;
 
 namespace GemFuse.Tools.Bench;

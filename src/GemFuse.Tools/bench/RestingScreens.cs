@@ -2,8 +2,9 @@ using System.Globalization;
 using GemFuse.Engine;
 using GemFuse.Engine.Scenes;
 using GemFuse.Game.Board;
-using GemFuse.Game.Levels;
+using GemFuse.Game.Content;
 using GemFuse.Game.Scenes;
+using GemFuse.Game.Levels;
 using GemFuse.Game.Ui;
 using GemFuse.Game.Ui.Home;
 using GemFuse.Tools.Bot;
@@ -87,7 +88,7 @@ public static class RestingScreens
     {
         var host = new GameHost(new GameHostOptions
         {
-            Scenes = content.CreateSceneList(),
+            Scenes = GameScenes.CreateList(content),
             RethrowExceptions = true,
             ScreenWidth = width,
             ScreenHeight = height,
@@ -124,7 +125,7 @@ public static class RestingScreens
         {
             case RestingScreen.StillBoard:
                 // Input off, as while a move resolves: the hint's clock does not run, so nothing on the board moves.
-                SelectionManager.Instance!.isActive = false;
+                SelectionManager.Instance!.TakeHold(InputHolds.Refilling);
                 break;
             case RestingScreen.HintPulse:
             case RestingScreen.TutorialHand:

@@ -5,6 +5,7 @@ using GemFuse.Engine.Rendering;
 using GemFuse.Engine.Scenes;
 using GemFuse.Engine.UI;
 using GemFuse.Game.Board;
+using GemFuse.Game.Board.Model;
 using GemFuse.Game.Economy;
 using GemFuse.Game.Economy.Spending;
 using GemFuse.Game.Levels;
@@ -30,11 +31,13 @@ public sealed class BotPlayer
     /// <summary>Game time after which a game that has not ended counts as stuck.</summary>
     public const double GameTimeLimitSeconds = 900.0;
 
-    private const int SearchBudgetPerGroup = 4000;
+    public const int SearchBudgetPerGroup = 4000;
     private const int MaxIdleRounds = 3;
     private const int MaxFailedDraws = 10;
 
-    private static readonly (int X, int Y)[] Neighbours = [(-1, -1), (-1, 0), (-1, 1), (0, -1), (0, 1), (1, -1), (1, 0), (1, 1)];
+    // The search of the casual rule: one at a time per thread, as each thread plays one game.
+    [ThreadStatic]
+    private static ChainSearch? _search;
 
     private readonly ChainChooser? _chooser;
 
@@ -48,6 +51,8 @@ public sealed class BotPlayer
     }
 
     public GameHost Host { get; }
+
+    private static ChainSearch Search => _search ??= new ChainSearch();
 
     private static GridManager Grid => GridManager.Instance ?? throw new InvalidOperationException("The scene has no board.");
 
@@ -164,42 +169,24 @@ public sealed class BotPlayer
     }
 
     /// <summary>The chain the bot would draw now: for each group of three or more connected gems of one model, its
-    /// longest path the search finds, scored by goal progress, then length, then the fusions it feeds.</summary>
+    /// longest path the search finds, scored by <see cref="CasualScore"/>; the first of the best.</summary>
     public static (int X, int Y)[]? ChooseChain()
     {
-        var grid = Grid;
-        var goals = LevelHelper.Instance;
-        var looseByModel = LooseGemsByModel();
-        var seen = new bool[grid.Width, grid.Height];
+        if (SceneBoard.Snapshot() is not { } board)
+        {
+            _ = Grid;
+            return null;
+        }
+
         (int X, int Y)[]? best = null;
         var bestScore = double.MinValue;
-        for (var x = 0; x < grid.Width; x++)
+        foreach (var chain in Search.Chains(board.Board, SearchBudgetPerGroup))
         {
-            for (var y = 0; y < grid.Height; y++)
+            var score = CasualScore.Of(board, chain);
+            if (score > bestScore)
             {
-                if (seen[x, y] || ModelAt(grid, x, y) is not { } model)
-                {
-                    continue;
-                }
-
-                var group = Group(grid, x, y, model, seen);
-                if (group.Count < SelectionManager.MinimumChain)
-                {
-                    continue;
-                }
-
-                var path = LongestPath(group);
-                if (path.Length < SelectionManager.MinimumChain)
-                {
-                    continue;
-                }
-
-                var score = Score(goals, model, path.Length, looseByModel);
-                if (score > bestScore)
-                {
-                    bestScore = score;
-                    best = path;
-                }
+                bestScore = score;
+                best = chain;
             }
         }
 
@@ -456,7 +443,7 @@ public sealed class BotPlayer
         }
 
         var (x, y) = path[^1];
-        foreach (var (dx, dy) in Neighbours)
+        foreach (var (dx, dy) in GemBoard.Neighbours)
         {
             var next = (x + dx, y + dy);
             if (path.Contains(next) || ModelAt(grid, next.Item1, next.Item2) != model)
@@ -474,163 +461,5 @@ public sealed class BotPlayer
         }
 
         return false;
-    }
-
-    private static List<(int X, int Y)> Group(GridManager grid, int x, int y, GemModels model, bool[,] seen)
-    {
-        var group = new List<(int X, int Y)>();
-        var open = new Stack<(int X, int Y)>();
-        open.Push((x, y));
-        seen[x, y] = true;
-        while (open.Count > 0)
-        {
-            var (cx, cy) = open.Pop();
-            group.Add((cx, cy));
-            foreach (var (dx, dy) in Neighbours)
-            {
-                var nx = cx + dx;
-                var ny = cy + dy;
-                if (nx >= 0 && ny >= 0 && nx < grid.Width && ny < grid.Height && !seen[nx, ny] && ModelAt(grid, nx, ny) == model)
-                {
-                    seen[nx, ny] = true;
-                    open.Push((nx, ny));
-                }
-            }
-        }
-
-        return group;
-    }
-
-    /// <summary>A long simple path through the group: depth-first from each cell, fewest onward neighbours first, within
-    /// a fixed budget of steps, so a big group costs no more than a small one.</summary>
-    private static (int X, int Y)[] LongestPath(List<(int X, int Y)> group)
-    {
-        var members = new HashSet<(int X, int Y)>(group);
-        var best = Array.Empty<(int X, int Y)>();
-        var budget = SearchBudgetPerGroup;
-        var path = new List<(int X, int Y)>();
-        var onPath = new HashSet<(int X, int Y)>();
-        foreach (var start in group.OrderBy(c => Degree(members, onPath, c)).ThenBy(c => c.X).ThenBy(c => c.Y))
-        {
-            if (best.Length == group.Count || budget <= 0)
-            {
-                break;
-            }
-
-            path.Clear();
-            onPath.Clear();
-            path.Add(start);
-            onPath.Add(start);
-            Search(members, path, onPath, ref best, ref budget, group.Count);
-        }
-
-        return best;
-    }
-
-    private static void Search(HashSet<(int X, int Y)> members, List<(int X, int Y)> path, HashSet<(int X, int Y)> onPath, ref (int X, int Y)[] best, ref int budget, int groupSize)
-    {
-        if (path.Count > best.Length)
-        {
-            best = [.. path];
-        }
-
-        if (best.Length == groupSize || --budget <= 0)
-        {
-            return;
-        }
-
-        var (x, y) = path[^1];
-        var next = new List<(int X, int Y)>(8);
-        foreach (var (dx, dy) in Neighbours)
-        {
-            var cell = (x + dx, y + dy);
-            if (members.Contains(cell) && !onPath.Contains(cell))
-            {
-                next.Add(cell);
-            }
-        }
-
-        foreach (var cell in next.OrderBy(c => Degree(members, onPath, c)))
-        {
-            path.Add(cell);
-            onPath.Add(cell);
-            Search(members, path, onPath, ref best, ref budget, groupSize);
-            path.RemoveAt(path.Count - 1);
-            onPath.Remove(cell);
-            if (best.Length == groupSize || budget <= 0)
-            {
-                return;
-            }
-        }
-    }
-
-    private static int Degree(HashSet<(int X, int Y)> members, HashSet<(int X, int Y)> onPath, (int X, int Y) cell)
-    {
-        var degree = 0;
-        foreach (var (dx, dy) in Neighbours)
-        {
-            var next = (cell.X + dx, cell.Y + dy);
-            if (members.Contains(next) && !onPath.Contains(next))
-            {
-                degree++;
-            }
-        }
-
-        return degree;
-    }
-
-    /// <summary>Goal progress counts most: gems that count at once, then the fusions they will make with loose gems of
-    /// their model in the collector. Length breaks ties, and a chain of the model just below a goal's gains a little.</summary>
-    private static double Score(LevelHelper? goals, GemModels model, int length, int[] looseByModel)
-    {
-        var direct = 0.0;
-        var fused = 0.0;
-        var feeder = 0.0;
-        var fusions = (length + looseByModel[(int)model]) / 2;
-        var next = model + 1;
-        if (goals is not null)
-        {
-            foreach (var goal in goals.goalOptions)
-            {
-                if (!goal.active)
-                {
-                    continue;
-                }
-
-                if (goal.SameGemModel(model))
-                {
-                    direct += Math.Min(length, goal.count);
-                }
-
-                if (model < GemModels.Model8 && goal.SameGemModel(next))
-                {
-                    fused += Math.Min(fusions, goal.count);
-                }
-
-                if (goal.gemModel != GemModels.ModelAll && goal.gemModel > next)
-                {
-                    feeder += length * Math.Pow(0.5, goal.gemModel - next);
-                }
-            }
-        }
-
-        return (10.0 * direct) + (4.0 * fused) + (2.0 * feeder) + length;
-    }
-
-    private static int[] LooseGemsByModel()
-    {
-        var counts = new int[(int)GemModels.ModelAll + 1];
-        if (TotalController.Instance is { } tally)
-        {
-            foreach (var gem in tally.allGem)
-            {
-                if (gem.GetGameStates() == GemStates.RigidbodyActive)
-                {
-                    counts[(int)gem.GetGemModel()]++;
-                }
-            }
-        }
-
-        return counts;
     }
 }

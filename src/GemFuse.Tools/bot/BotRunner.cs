@@ -2,6 +2,7 @@ using System.Globalization;
 using GemFuse.Engine;
 using GemFuse.Engine.Logging;
 using GemFuse.Engine.Scenes;
+using GemFuse.Game.Content;
 using GemFuse.Game.Levels;
 using GemFuse.Game.Scenes;
 

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
+using GemFuse.Game.Content;
 using GemFuse.Game.Levels;
-using GemFuse.Game.Scenes;
 
 namespace GemFuse.Tools.Bot;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using GemFuse.Game.Board;
+using GemFuse.Game.Content;
 using GemFuse.Game.Levels;
 using GemFuse.Game.Scenes;
 using GemFuse.Tools.Generate;

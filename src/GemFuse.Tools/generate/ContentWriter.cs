@@ -2,8 +2,8 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using GemFuse.Engine.Files;
+using GemFuse.Game.Content;
 using GemFuse.Game.Levels;
-using GemFuse.Game.Scenes;
 
 namespace GemFuse.Tools.Generate;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using GemFuse.Game.Scenes;
+using GemFuse.Game.Content;
 
 namespace GemFuse.Tools.Generate;
 

@@ -3,6 +3,7 @@ using GemFuse.Engine;
 using GemFuse.Engine.Input;
 using GemFuse.Engine.Logging;
 using GemFuse.Engine.Storage;
+using GemFuse.Game.Content;
 using GemFuse.Game.Scenes;
 using GemFuse.Game.Services;
 
@@ -25,7 +26,7 @@ public static class TraceReplayer
         return new GameHostOptions
         {
             Seed = seed,
-            Scenes = content.CreateSceneList(),
+            Scenes = GameScenes.CreateList(content),
             Settings = settings,
             Log = log,
             Clock = clock,

@@ -5,11 +5,12 @@ using GemFuse.Engine.Mathematics;
 using GemFuse.Engine.Scenes;
 using GemFuse.Engine.Storage;
 using GemFuse.Game.Board;
+using GemFuse.Game.Content;
+using GemFuse.Game.Scenes;
 using GemFuse.Game.Economy;
 using GemFuse.Game.Economy.Rewards;
 using GemFuse.Game.Economy.Spending;
 using GemFuse.Game.Levels;
-using GemFuse.Game.Scenes;
 using GemFuse.Game.Ui;
 using GemFuse.Tools.Bot;
 using GemFuse.Tools.Replay;
@@ -96,7 +97,7 @@ public sealed class SoakRunner
         using var host = new GameHost(new GameHostOptions
         {
             Seed = _settings.Seed,
-            Scenes = _content.CreateSceneList(),
+            Scenes = GameScenes.CreateList(_content),
             Settings = _settings.Settings ?? StoredSettings.InMemory(),
             Log = log,
             Clock = clock,

@@ -44,7 +44,7 @@ public sealed class BoardEdgeCaseTests
         using var host = new GameHost(new GameHostOptions { ScreenWidth = width, ScreenHeight = 1920, RethrowExceptions = true });
         var plane = new GameObject(host, "Plane").AddComponent<PlaneScale>();
         plane.Transform.LocalScale = new Vector3(1f, 2f, 3f);
-        host.Step(1f / 60f);
+        host.Step(FixedSteps.Frame);
         Assert.Equal(expectedX, plane.Transform.LocalScale.X, 4);
         Assert.Equal((2f, 3f), (plane.Transform.LocalScale.Y, plane.Transform.LocalScale.Z));
     }
@@ -56,13 +56,13 @@ public sealed class BoardEdgeCaseTests
         var obj = new GameObject(host, "Clipped");
         obj.AddComponent<Engine.Rendering.MeshRenderer>().Material = new Engine.Rendering.Material("m", Engine.Mathematics.Color.White);
         var clipping = obj.AddComponent<Clipping>();
-        host.Step(1f / 60f);
+        host.Step(FixedSteps.Frame);
         Assert.False(clipping._materialRef!.HasProperty(Clipping.PositionProperty));
 
         var tracked = new GameObject(host, "Tracked").Transform;
         tracked.Position = new Vector3(1f, 2f, 3f);
         clipping.objectTrack = tracked;
-        host.Step(1f / 60f);
+        host.Step(FixedSteps.Frame);
         Assert.Equal(new Vector4(1f, 2f, 3f, 0f), clipping._materialRef.GetVector(Clipping.PositionProperty));
     }
 }

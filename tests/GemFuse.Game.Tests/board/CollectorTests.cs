@@ -63,10 +63,10 @@ public sealed class CollectorTests
 
         Assert.True(play.Selection.isActive);
         play.Tally.AddGem(Drop(play, GemModels.Model6, new Vector3(7f, 40f, 4.5f)));
-        Assert.False(play.Selection.isActive);
+        Assert.Equal(InputHolds.CollectorEmptying, play.Selection.Holds);
 
         play.RunFor(2.4);
-        Assert.False(play.Selection.isActive);
+        Assert.Equal(InputHolds.CollectorEmptying, play.Selection.Holds);
         play.RunFor(0.2);
         Assert.True(play.Selection.isActive);
         Assert.Empty(play.Tally.allGem);

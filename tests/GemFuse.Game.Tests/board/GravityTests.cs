@@ -16,7 +16,6 @@ public sealed class GravityTests
         play.Cell(0, 3).GetGem()!.GameObject.SetActive(false);
         play.Cell(0, 1).SetGem(null);
         play.Cell(0, 3).SetGem(null);
-        play.Selection.isActive = false;
 
         play.Grid.GemDown(1, 5);
         play.Step();
@@ -43,7 +42,6 @@ public sealed class GravityTests
         var top = play.Cell(0, 3).GetGem()!;
         play.Cell(0, 1).GetGem()!.GameObject.SetActive(false);
         play.Cell(0, 1).SetGem(null);
-        play.Selection.isActive = false;
 
         play.Grid.GemDown(1, 5);
         play.WaitForInput();

@@ -1,3 +1,4 @@
+using GemFuse.Game.Board;
 using GemFuse.Game.Tests.Harness;
 
 namespace GemFuse.Game.Tests.Board;
@@ -44,10 +45,10 @@ public sealed class ReleasedChainTests
         play.Press((0, 4));
         play.DragTo((1, 4));
         play.DragTo((2, 4));
-        play.Selection.isActive = false;
+        play.Selection.TakeHold(InputHolds.CollectorEmptying);
         play.Step();
         play.Release();
-        play.Selection.isActive = true;
+        play.Selection.LetGo(InputHolds.CollectorEmptying);
         play.Step();
 
         // A tap somewhere later must not release anything.

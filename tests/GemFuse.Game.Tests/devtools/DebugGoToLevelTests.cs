@@ -79,9 +79,9 @@ public sealed class DebugGoToLevelTests
             jump.levelText = label;
         }
 
-        host.Step(1f / 60f);
+        host.Step(FixedSteps.Frame);
         jump.GoToLevel();
-        host.Step(1f / 60f);
+        host.Step(FixedSteps.Frame);
 
         Assert.Equal("Level12", host.Scenes.ActiveScene.Name);
         Assert.Equal(11, host.Settings.GetInt(ScenesManager.LevelIndexKey));

@@ -15,7 +15,7 @@ namespace GemFuse.Game.Tests.Economy;
 /// </summary>
 internal sealed class EconomyRig : IDisposable
 {
-    public const float Frame = 1f / 60f;
+    public const float Frame = FixedSteps.Frame;
     public const int Renewal = 30;
     public const int Max = 5;
 

@@ -41,7 +41,7 @@ public sealed class AudioManagerTests
             }
 
             host.Audio.ClearEvents();
-            host.Step(1f / 60f);
+            host.Step(FixedSteps.Frame);
         }
 
         return pitches;
@@ -109,7 +109,7 @@ public sealed class AudioManagerTests
         for (var i = 0; i < 8; i++)
         {
             // A frame between plays moves the earlier voices on, so the voice just started is the one at 0.
-            host.Step(1f / 60f);
+            host.Step(FixedSteps.Frame);
             audio.PlayOneShot(clip, false);
             used.Add(audio.audioSources.Single(v => v.IsPlaying && v.Time == 0f));
         }

@@ -60,7 +60,7 @@ public sealed class OptimizationManagerTests
     {
         using var host = Start(storedSlow: true);
         var watchdog = OptimizationManager.Instance!;
-        host.Step(1f / 60f);
+        host.Step(FixedSteps.Frame);
 
         Assert.True(watchdog.isFPSBelowMinValue);
         Assert.True(watchdog.IsMeasurementDone);

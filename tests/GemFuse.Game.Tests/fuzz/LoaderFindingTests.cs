@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using GemFuse.Engine.Logging;
+using GemFuse.Game.Content;
 using GemFuse.Game.Levels;
-using GemFuse.Game.Scenes;
 using GemFuse.Game.Services;
 
 namespace GemFuse.Game.Tests.Fuzz;

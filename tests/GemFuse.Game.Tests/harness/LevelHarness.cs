@@ -16,7 +16,7 @@ namespace GemFuse.Game.Tests.Harness;
 /// </summary>
 internal sealed class LevelHarness : IDisposable
 {
-    public const float Frame = 1f / 60f;
+    public const float Frame = FixedSteps.Frame;
 
     private LevelHarness(GameHost host, LevelFile level)
     {
@@ -99,19 +99,7 @@ internal sealed class LevelHarness : IDisposable
     public void RunFor(double seconds) => Host.RunFor(seconds, Frame);
 
     /// <summary>Steps until <paramref name="condition"/> holds; fails after <paramref name="timeoutSeconds"/> of game time.</summary>
-    public void RunUntil(Func<bool> condition, double timeoutSeconds = 20.0)
-    {
-        var end = Host.Time.Elapsed + timeoutSeconds;
-        while (!condition())
-        {
-            if (Host.Time.Elapsed > end)
-            {
-                throw new TimeoutException($"Condition not met within {timeoutSeconds} s of game time.");
-            }
-
-            Step();
-        }
-    }
+    public void RunUntil(Func<bool> condition, double timeoutSeconds = 20.0) => Host.RunUntil(condition, timeoutSeconds, "Condition not met");
 
     public GridController Cell(int x, int y) => Grid.GetGridAtPosition(x, y) ?? throw new ArgumentException($"No cell at ({x}, {y}).");
 

@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using GemFuse.Game.Board;
+using GemFuse.Game.Content;
 using GemFuse.Game.Levels;
-using GemFuse.Game.Scenes;
 
 namespace GemFuse.Game.Tests.Levels;
 

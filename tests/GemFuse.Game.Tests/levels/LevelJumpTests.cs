@@ -13,7 +13,7 @@ namespace GemFuse.Game.Tests.Levels;
 /// <summary>A jump to a level of the shipped game on fresh settings: the level played is the level counted.</summary>
 public sealed class LevelJumpTests
 {
-    private const float Frame = 1f / 60f;
+    private const float Frame = FixedSteps.Frame;
 
     [Theory]
     // Stored before the game starts, as the program's level option does, or typed into the testers' level box.
@@ -57,13 +57,6 @@ public sealed class LevelJumpTests
         Assert.Equal(10, settings.ReadEvents().Last(e => e.Name == Vantor.LevelStartedEvent).Level);
     }
 
-    private static void RunUntilLevelScene(GameHost host)
-    {
-        var end = host.Time.Elapsed + 10.0;
-        while (HomeTabUIManager.Instance is not { IsAlive: true } || UIManager.Instance is not { IsAlive: true } || host.Scenes.ActiveScene.BuildIndex < 2)
-        {
-            Assert.True(host.Time.Elapsed < end, "the level scene never opened");
-            host.Step(Frame);
-        }
-    }
+    private static void RunUntilLevelScene(GameHost host) =>
+        host.RunUntil(() => HomeTabUIManager.Instance is { IsAlive: true } && UIManager.Instance is { IsAlive: true } && host.Scenes.ActiveScene.BuildIndex >= 2, 10.0, "The level scene never opened");
 }

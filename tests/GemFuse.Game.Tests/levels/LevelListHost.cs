@@ -2,8 +2,8 @@ using GemFuse.Engine;
 using GemFuse.Engine.Logging;
 using GemFuse.Engine.Scenes;
 using GemFuse.Engine.Storage;
+using GemFuse.Game.Content;
 using GemFuse.Game.Levels;
-using GemFuse.Game.Scenes;
 using GemFuse.Game.Services;
 
 namespace GemFuse.Game.Tests.Levels;
@@ -60,7 +60,7 @@ internal sealed class LevelListHost : IDisposable
 
         var gameHost = new GameHost(new GameHostOptions { Scenes = new SceneList(scenes), Settings = settings, Log = log, RethrowExceptions = true });
         gameHost.Start();
-        gameHost.Step(1f / 60f);
+        gameHost.Step(FixedSteps.Frame);
         return new LevelListHost(gameHost, log);
     }
 
@@ -68,7 +68,7 @@ internal sealed class LevelListHost : IDisposable
     public string LoadStored()
     {
         Scenes.LoadScene();
-        Host.Step(1f / 60f);
+        Host.Step(FixedSteps.Frame);
         return ActiveScene;
     }
 
@@ -76,7 +76,7 @@ internal sealed class LevelListHost : IDisposable
     public string Next()
     {
         LevelManager.Instance!.GetNextLevel();
-        Host.Step(1f / 60f);
+        Host.Step(FixedSteps.Frame);
         return ActiveScene;
     }
 

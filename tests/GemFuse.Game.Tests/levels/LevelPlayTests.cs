@@ -152,6 +152,29 @@ public sealed class LevelPlayTests
     }
 
     [Fact]
+    public void A_collector_emptying_that_ends_after_the_moves_ran_out_leaves_input_off_until_moves_are_bought()
+    {
+        using var play = LevelHarness.Start(LevelHarness.MakeLevel(Board, moves: 1, goals: [(GemModels.ModelAll, 500)]));
+        for (var i = 0; i < 15; i++)
+        {
+            play.Tally.AddGem(play.DropGem((GemModels)(1 + (i % 6)), new System.Numerics.Vector3(5f + (i % 4 * 0.9f), 20f + i, 4.5f)));
+        }
+
+        play.Goals.SetMoveCount(0);
+        play.Goals.CheckFinishProcess();
+        Assert.Equal(InputHolds.CollectorEmptying | InputHolds.OutOfMoves, play.Selection.Holds);
+
+        // The collector is back after the lose check decided; the moves are still out.
+        play.RunFor(2.8);
+        Assert.False(play.Tally.IsEmptying);
+        Assert.False(play.Selection.isActive);
+        Assert.Equal(InputHolds.OutOfMoves, play.Selection.Holds);
+
+        play.Goals.AddBoughtMoves(3);
+        Assert.True(play.Selection.isActive);
+    }
+
+    [Fact]
     public void A_pause_in_the_two_seconds_before_the_lose_screen_decides_the_level_lost_at_once()
     {
         using var play = LevelHarness.Start(LevelHarness.MakeLevel(Board, moves: 1, goals: [(GemModels.ModelAll, 500)]));

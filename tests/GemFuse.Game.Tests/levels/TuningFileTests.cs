@@ -1,6 +1,7 @@
+using System.Reflection;
 using System.Text.Json.Nodes;
+using GemFuse.Game.Content;
 using GemFuse.Game.Levels;
-using GemFuse.Game.Scenes;
 
 namespace GemFuse.Game.Tests.Levels;
 
@@ -24,6 +25,25 @@ public sealed class TuningFileTests
         Assert.Equal(tuning.loadingSceneDelayTime, manager.loadingSceneDelayTime);
         Assert.Equal(tuning.heartAmountsOnStoreList, manager.heartAmountsOnStoreList);
         Assert.Equal(tuning.max_heart_count, manager.max_heart_count);
+    }
+
+    [Fact]
+    public void Every_field_of_the_file_is_described_once_and_lands_on_its_namesake()
+    {
+        var fields = typeof(TuningFile).GetFields(BindingFlags.Public | BindingFlags.Instance);
+        Assert.Equal(fields.Select(f => f.Name).Order(StringComparer.Ordinal), TunedValues.All.Select(v => v.Name).Order(StringComparer.Ordinal));
+
+        // A value of its own in every field, so a description that sets another field of the same kind shows.
+        var tuning = TuningFile.Parse(GameContentPaths.TuningFile, ShippedText);
+        for (var i = 0; i < fields.Length; i++)
+        {
+            fields[i].SetValue(tuning, Distinct(fields[i].FieldType, i));
+        }
+
+        var manager = new ABManager();
+        tuning.ApplyTo(manager);
+
+        Assert.All(fields, field => Assert.Equal(field.GetValue(tuning), typeof(ABManager).GetField(field.Name)!.GetValue(manager)));
     }
 
     [Theory]
@@ -50,6 +70,16 @@ public sealed class TuningFileTests
         Assert.Contains(problem, error.Problem, StringComparison.Ordinal);
         Assert.StartsWith($"{GameContentPaths.TuningFile}: {path}: ", error.Message, StringComparison.Ordinal);
     }
+
+    private static object Distinct(Type type, int i) =>
+        type == typeof(int) ? 100 + i
+        : type == typeof(float) ? 0.5f + i
+        : type == typeof(bool) ? i % 2 == 0
+        : type == typeof(string) ? $"text {i}"
+        : type == typeof(List<int>) ? new List<int> { i }
+        : type == typeof(List<double>) ? new List<double> { i }
+        : type == typeof(List<string>) ? new List<string> { $"item {i}" }
+        : throw new ArgumentException($"no value for a {type.Name}", nameof(type));
 
     [Fact]
     public void A_missing_field_is_named()

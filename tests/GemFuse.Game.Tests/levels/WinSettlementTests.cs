@@ -50,7 +50,7 @@ public sealed class WinSettlementTests
         using (var next = new GameHost(new GameHostOptions { Settings = survived, Log = new GameLog(), RethrowExceptions = true }))
         {
             AddSequence(next);
-            next.Step(1f / 60f);
+            next.Step(FixedSteps.Frame);
         }
 
         Assert.Equal("40", file.Survivor.TryGetString(ScoreManager.CoinKey, out var coins) ? coins : null);

@@ -19,7 +19,7 @@ namespace GemFuse.Game.Tests.Scenes;
 /// <summary>The shipped game from level to level, through its screens and buttons as a player clicks them.</summary>
 public sealed class GameFlowTests
 {
-    private const float Frame = 1f / 60f;
+    private const float Frame = FixedSteps.Frame;
 
     [Fact]
     public void A_won_level_is_paid_as_its_screen_opens_and_next_only_opens_the_next_level()

@@ -4,6 +4,7 @@ using GemFuse.Engine.Logging;
 using GemFuse.Engine.Scenes;
 using GemFuse.Engine.Storage;
 using GemFuse.Engine.UI;
+using GemFuse.Game.Content;
 using GemFuse.Game.Devtools;
 using GemFuse.Game.Feedback;
 using GemFuse.Game.Levels;
@@ -19,7 +20,7 @@ namespace GemFuse.Game.Tests.Scenes;
 
 public sealed class LoadingSceneTests
 {
-    private const float Frame = 1f / 60f;
+    private const float Frame = FixedSteps.Frame;
 
     [Fact]
     public void The_run_starts_in_the_loading_scene_with_the_parts_that_live_for_the_whole_run()

@@ -16,7 +16,7 @@ public sealed class TitleSceneBuilderTests
         var scenes = GameScenes.CreateList();
         using var host = CreateHost(scenes);
         host.Start(scenes.IndexOf(TitleSceneBuilder.SceneName));
-        host.Step(1f / 60f);
+        host.Step(FixedSteps.Frame);
 
         Assert.Equal(TitleSceneBuilder.SceneName, host.Scenes.ActiveScene.Name);
         var camera = Camera.FindMain(host);

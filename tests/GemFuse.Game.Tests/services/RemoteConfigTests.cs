@@ -1,5 +1,5 @@
 using GemFuse.Engine.Logging;
-using GemFuse.Game.Scenes;
+using GemFuse.Game.Content;
 using GemFuse.Game.Services;
 
 namespace GemFuse.Game.Tests.Services;

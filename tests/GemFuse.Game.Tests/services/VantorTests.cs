@@ -41,7 +41,7 @@ public sealed class VantorTests
             Scenes = new SceneList([new SceneDefinition("Level", "content/levels/Level.json", h => new GameObject(h, "LevelManager").AddComponent<LevelManager>())]),
         });
         host.Start();
-        host.Step(1f / 60f);
+        host.Step(FixedSteps.Frame);
         var levelManager = LevelManager.Instance!;
 
         Vantor.ShowSettingsView();
@@ -56,7 +56,7 @@ public sealed class VantorTests
         Assert.All(opened, e => Assert.Equal(1, e.Level));
 
         view.closeButton!.OnPointerClick();
-        host.Step(1f / 60f);
+        host.Step(FixedSteps.Frame);
 
         Assert.Empty(host.Scenes.FindObjectsOfType<PrivacySettingsView>());
         Assert.False(levelManager.isInMenu);

@@ -12,7 +12,7 @@ namespace GemFuse.Game.Tests.Ui;
 /// <summary>The home screen of the shipped game, reached the way a player does: through the loading scene.</summary>
 public sealed class HomeScreenTests
 {
-    private const float Frame = 1f / 60f;
+    private const float Frame = FixedSteps.Frame;
 
     [Fact]
     public void On_level_one_the_path_shows_seven_levels_down_to_the_current_one_and_hides_the_rest()
@@ -111,12 +111,7 @@ public sealed class HomeScreenTests
             RethrowExceptions = true,
         });
         host.Start();
-        var end = host.Time.Elapsed + 10.0;
-        while (HomeTabUIManager.Instance is not { IsAlive: true } || host.Scenes.ActiveScene.BuildIndex < 2)
-        {
-            Assert.True(host.Time.Elapsed < end, "the level scene never opened");
-            host.Step(Frame);
-        }
+        host.RunUntil(() => HomeTabUIManager.Instance is { IsAlive: true } && host.Scenes.ActiveScene.BuildIndex >= 2, 10.0, "The level scene never opened");
 
         host.RunFor(0.5, Frame);
         return host;

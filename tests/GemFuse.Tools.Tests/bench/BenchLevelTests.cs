@@ -1,5 +1,5 @@
 using GemFuse.Game.Board;
-using GemFuse.Game.Scenes;
+using GemFuse.Game.Content;
 using GemFuse.Tools.Bench;
 using GemFuse.Tools.Bot;
 

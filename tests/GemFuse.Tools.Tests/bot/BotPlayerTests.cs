@@ -1,6 +1,6 @@
 using GemFuse.Engine.Scenes;
 using GemFuse.Game.Board;
-using GemFuse.Game.Scenes;
+using GemFuse.Game.Content;
 using GemFuse.Game.Tests.Harness;
 using GemFuse.Tools.Bot;
 
@@ -98,7 +98,7 @@ public sealed class BotPlayerTests
         {
             if (SelectionManager.Instance is { } selection)
             {
-                selection.isActive = false;
+                selection.TakeHold(InputHolds.CollectorEmptying);
             }
         }
     }

@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using GemFuse.Game.Scenes;
+using GemFuse.Game.Content;
 using GemFuse.Tools.Check;
 using GemFuse.Tools.Generate;
 

@@ -1,4 +1,4 @@
-using GemFuse.Game.Scenes;
+using GemFuse.Game.Content;
 using GemFuse.Tools.Generate;
 
 namespace GemFuse.Tools.Tests.Generate;

@@ -1,6 +1,6 @@
 using GemFuse.Game.Board;
+using GemFuse.Game.Content;
 using GemFuse.Game.Levels;
-using GemFuse.Game.Scenes;
 using GemFuse.Tools.Generate;
 
 namespace GemFuse.Tools.Tests.Generate;

@@ -1,4 +1,4 @@
-using GemFuse.Game.Scenes;
+using GemFuse.Game.Content;
 using GemFuse.Tools.Bot;
 using GemFuse.Tools.Generate;
 

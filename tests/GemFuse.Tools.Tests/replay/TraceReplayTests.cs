@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text;
 using GemFuse.Engine.Storage;
-using GemFuse.Game.Scenes;
+using GemFuse.Game.Content;
 using GemFuse.Tools.Replay;
 using GemFuse.Tools.Soak;
 

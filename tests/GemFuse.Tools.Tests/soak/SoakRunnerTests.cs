@@ -1,9 +1,9 @@
 using GemFuse.Engine.Scenes;
 using GemFuse.Engine.Storage;
 using GemFuse.Game.Board;
+using GemFuse.Game.Content;
 using GemFuse.Game.Economy;
 using GemFuse.Game.Levels;
-using GemFuse.Game.Scenes;
 using GemFuse.Tools.Soak;
 
 namespace GemFuse.Tools.Tests.Soak;
@@ -114,7 +114,7 @@ public sealed class SoakRunnerTests
         {
             if (SelectionManager.Instance is { } selection)
             {
-                selection.isActive = false;
+                selection.TakeHold(InputHolds.CollectorEmptying);
             }
         }
     }

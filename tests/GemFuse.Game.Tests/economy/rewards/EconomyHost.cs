@@ -8,11 +8,11 @@ using GemFuse.Engine.Scenes;
 using GemFuse.Engine.Storage;
 using GemFuse.Engine.UI;
 using GemFuse.Game.Board;
+using GemFuse.Game.Content;
 using GemFuse.Game.Economy;
 using GemFuse.Game.Economy.Rewards;
 using GemFuse.Game.Feedback;
 using GemFuse.Game.Levels;
-using GemFuse.Game.Scenes;
 using GemFuse.Game.Services;
 using GemFuse.Game.Ui;
 
@@ -25,7 +25,7 @@ namespace GemFuse.Game.Tests.Economy.Rewards;
 /// </summary>
 internal sealed class EconomyHost : IDisposable
 {
-    public const float Frame = 1f / 60f;
+    public const float Frame = FixedSteps.Frame;
 
     /// <summary>Build indices 2, 3 and 4; the level list "1,2,3" plays them in order.</summary>
     public static readonly string[] LevelScenes = ["Level01", "Level02", "Level03Boss"];

@@ -135,7 +135,7 @@ public sealed class LevelFailTests
             offer.button.AddListener(offer.ButtonClickEvent);
         }
 
-        host.Step(1f / 60f);
+        host.Step(FixedSteps.Frame);
         return offer;
     }
 

@@ -12,7 +12,7 @@ namespace GemFuse.Game.Tests.Ui.Panels;
 /// </summary>
 internal sealed class PanelTestScene : IDisposable
 {
-    public const float Frame = 1f / 60f;
+    public const float Frame = FixedSteps.Frame;
     public const float Height = 1920f;
     public const float Width = 1080f;
 

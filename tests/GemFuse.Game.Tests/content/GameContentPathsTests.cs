@@ -1,6 +1,6 @@
-using GemFuse.Game.Scenes;
+using GemFuse.Game.Content;
 
-namespace GemFuse.Game.Tests.Scenes;
+namespace GemFuse.Game.Tests.Content;
 
 public sealed class GameContentPathsTests : IDisposable
 {

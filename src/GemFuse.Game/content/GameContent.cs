@@ -1,7 +1,6 @@
-using GemFuse.Engine.Scenes;
 using GemFuse.Game.Levels;
 
-namespace GemFuse.Game.Scenes;
+namespace GemFuse.Game.Content;
 
 /// <summary>
 /// Everything the game reads from its content folder at start: the scene list, the tuning file and the level file
@@ -66,17 +65,5 @@ public sealed class GameContent
     {
         var buildIndex = level + 1;
         return buildIndex >= SceneListFile.FirstLevelBuildIndex && buildIndex < SceneList.Scenes.Count ? SceneList.Scenes[buildIndex] : null;
-    }
-
-    /// <summary>The engine's scene list: the loading scene, the title, then the level scenes.</summary>
-    public SceneList CreateSceneList()
-    {
-        var scenes = new List<SceneDefinition> { LoadingSceneBuilder.Define(this), TitleSceneBuilder.Create() };
-        for (var buildIndex = SceneListFile.FirstLevelBuildIndex; buildIndex < SceneList.Scenes.Count; buildIndex++)
-        {
-            scenes.Add(LevelSceneBuilder.Define(Levels[SceneList.Scenes[buildIndex]]));
-        }
-
-        return new SceneList(scenes);
     }
 }

@@ -1,6 +1,7 @@
+using GemFuse.Game.Content;
 using GemFuse.Game.Scenes;
 
-namespace GemFuse.Game.Tests.Scenes;
+namespace GemFuse.Game.Tests.Content;
 
 public sealed class SceneListFileTests : IDisposable
 {
@@ -18,7 +19,7 @@ public sealed class SceneListFileTests : IDisposable
     public void The_shipped_scene_list_starts_with_the_loading_scene_and_the_title_then_the_levels_by_number()
     {
         var content = GameContent.Load(_folder);
-        var scenes = content.CreateSceneList();
+        var scenes = GameScenes.CreateList(content);
 
         Assert.Equal(102, scenes.Count);
         Assert.Equal(LoadingSceneBuilder.SceneName, scenes[0].Name);

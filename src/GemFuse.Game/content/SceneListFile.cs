@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace GemFuse.Game.Scenes;
+namespace GemFuse.Game.Content;
 
 /// <summary>
 /// The build's scene list as its file holds it: scene names in build index order. Index 0 is the loading scene and
@@ -10,7 +10,7 @@ namespace GemFuse.Game.Scenes;
 public sealed class SceneListFile
 {
     public const string LoadingSceneName = "Loading";
-    public const string TitleSceneName = TitleSceneBuilder.SceneName;
+    public const string TitleSceneName = "Title";
     public const int FirstLevelBuildIndex = 2;
     private const int MaxNameLength = 64;
 

@@ -1,4 +1,4 @@
-namespace GemFuse.Game.Scenes;
+namespace GemFuse.Game.Content;
 
 /// <summary>Where the game's content lives, as the scene list and the level scenes name it.</summary>
 public static class GameContentPaths

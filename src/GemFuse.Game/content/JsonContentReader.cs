@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using GemFuse.Engine.Files;
 
-namespace GemFuse.Game.Scenes;
+namespace GemFuse.Game.Content;
 
 /// <summary>
 /// Reads the members of one JSON object of a content file, refusing anything missing, mistyped or out of range with

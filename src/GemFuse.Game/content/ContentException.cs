@@ -1,4 +1,4 @@
-namespace GemFuse.Game.Scenes;
+namespace GemFuse.Game.Content;
 
 /// <summary>A content file the game cannot use, with the file and the field at fault. Its message is meant for the
 /// person who edits the file: one line, no stack trace.</summary>
