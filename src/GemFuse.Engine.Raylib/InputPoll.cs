@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace GemFuse.Engine.Raylib;
 
 /// <summary>
-/// What raylib saw of the mouse and the keyboard since its last poll of the window's events, read once a frame and
+/// What raylib saw of the mouse, the keyboard and the first game pad since its last poll of the window's events, read once a frame and
 /// shared by everything in the backend that takes input. raylib keeps the mouse button and the keys as a state per
 /// poll, compared with the last; only its queues (key presses, typed characters) keep every event in order, so a key
 /// that went down and up again within one poll shows in <see cref="PressedKeys"/> while it is up in
@@ -43,6 +43,18 @@ internal sealed class InputPoll
     /// <summary>The characters typed since the last poll, in order, as code points.</summary>
     public List<int> Characters { get; } = new(16);
 
+    /// <summary>raylib's number of the first pad plugged in, or −1 with none.</summary>
+    public int Pad { get; set; } = -1;
+
+    /// <summary>The pad's buttons that went down since the last poll.</summary>
+    public List<GemFuse.Engine.Input.PadButton> PadPressed { get; } = new(8);
+
+    /// <summary>The pad's buttons that are down now.</summary>
+    public HashSet<GemFuse.Engine.Input.PadButton> PadDown { get; } = [];
+
+    /// <summary>The pad's left stick, up and right positive.</summary>
+    public Vector2 Stick { get; set; }
+
     /// <summary>Empties the poll, as one in which nothing happened.</summary>
     public void Clear()
     {
@@ -55,5 +67,9 @@ internal sealed class InputPoll
         DownKeys.Clear();
         ReleasedKeys.Clear();
         Characters.Clear();
+        Pad = -1;
+        PadPressed.Clear();
+        PadDown.Clear();
+        Stick = Vector2.Zero;
     }
 }

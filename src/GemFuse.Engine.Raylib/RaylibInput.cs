@@ -39,6 +39,55 @@ internal static class RaylibInput
         (Key.Keypad7, KeyboardKey.Kp7),
         (Key.Keypad8, KeyboardKey.Kp8),
         (Key.Keypad9, KeyboardKey.Kp9),
+        (Key.B, KeyboardKey.B),
+        (Key.C, KeyboardKey.C),
+        (Key.D, KeyboardKey.D),
+        (Key.E, KeyboardKey.E),
+        (Key.F, KeyboardKey.F),
+        (Key.G, KeyboardKey.G),
+        (Key.H, KeyboardKey.H),
+        (Key.I, KeyboardKey.I),
+        (Key.J, KeyboardKey.J),
+        (Key.K, KeyboardKey.K),
+        (Key.L, KeyboardKey.L),
+        (Key.M, KeyboardKey.M),
+        (Key.N, KeyboardKey.N),
+        (Key.O, KeyboardKey.O),
+        (Key.P, KeyboardKey.P),
+        (Key.R, KeyboardKey.R),
+        (Key.T, KeyboardKey.T),
+        (Key.U, KeyboardKey.U),
+        (Key.V, KeyboardKey.V),
+        (Key.X, KeyboardKey.X),
+        (Key.Y, KeyboardKey.Y),
+        (Key.Z, KeyboardKey.Z),
+        (Key.Digit0, KeyboardKey.Zero),
+        (Key.Digit1, KeyboardKey.One),
+        (Key.Digit2, KeyboardKey.Two),
+        (Key.Digit3, KeyboardKey.Three),
+        (Key.Digit4, KeyboardKey.Four),
+        (Key.Digit5, KeyboardKey.Five),
+        (Key.Digit6, KeyboardKey.Six),
+        (Key.Digit7, KeyboardKey.Seven),
+        (Key.Digit8, KeyboardKey.Eight),
+        (Key.Digit9, KeyboardKey.Nine),
+        (Key.Tab, KeyboardKey.Tab),
+        (Key.Home, KeyboardKey.Home),
+        (Key.End, KeyboardKey.End),
+        (Key.PageUp, KeyboardKey.PageUp),
+        (Key.PageDown, KeyboardKey.PageDown),
+        (Key.Insert, KeyboardKey.Insert),
+        (Key.Delete, KeyboardKey.Delete),
+        (Key.Keypad0, KeyboardKey.Kp0),
+        (Key.Keypad5, KeyboardKey.Kp5),
+        (Key.F3, KeyboardKey.F3),
+        (Key.F4, KeyboardKey.F4),
+        (Key.F5, KeyboardKey.F5),
+        (Key.F6, KeyboardKey.F6),
+        (Key.F7, KeyboardKey.F7),
+        (Key.F8, KeyboardKey.F8),
+        (Key.F9, KeyboardKey.F9),
+        (Key.F10, KeyboardKey.F10),
     ];
 
     /// <summary>The raylib key for an engine key, or <see cref="KeyboardKey.Null"/>.</summary>
@@ -91,6 +140,8 @@ internal static class RaylibInput
                 poll.ReleasedKeys.Add(raylibKey);
             }
         }
+
+        RaylibGamepad.Read(poll);
     }
 
     /// <summary>Reports one poll to <paramref name="input"/>: the button's edges in the order they must have come, the
@@ -156,6 +207,8 @@ internal static class RaylibInput
                 input.CharacterTyped((char)character);
             }
         }
+
+        RaylibGamepad.Report(poll, input.Pad);
     }
 
     private static bool IsAltDown() =>

@@ -42,6 +42,39 @@ public sealed class RaylibInputTests
     }
 
     [Fact]
+    public void A_pad_is_reported_while_raylib_has_one_its_quick_taps_are_presses_and_pulled_out_it_lets_go()
+    {
+        using var host = NewHost();
+        var pad = host.Input.Pad;
+        var poll = new InputPoll { Pad = 0, Stick = new Vector2(0f, 1f) };
+        poll.PadPressed.Add(PadButton.FaceDown);
+        poll.PadPressed.Add(PadButton.DpadLeft);
+        poll.PadDown.Add(PadButton.DpadLeft);
+        RaylibInput.Report(poll, host.Input);
+        host.Step(Frame);
+        Assert.True(pad.IsConnected);
+        Assert.True(pad.GetButtonDown(PadButton.FaceDown));
+        Assert.False(pad.GetButton(PadButton.FaceDown));
+        Assert.True(pad.GetButton(PadButton.DpadLeft));
+        Assert.Equal(new Vector2(0f, 1f), pad.LeftStick);
+
+        // Let go since the last poll, though no press came.
+        poll.Clear();
+        poll.Pad = 0;
+        RaylibInput.Report(poll, host.Input);
+        host.Step(Frame);
+        Assert.False(pad.GetButton(PadButton.DpadLeft));
+
+        poll.Clear();
+        poll.PadDown.Add(PadButton.DpadUp);
+        pad.ButtonPressed(PadButton.DpadUp);
+        RaylibInput.Report(poll, host.Input);
+        host.Step(Frame);
+        Assert.False(pad.IsConnected);
+        Assert.False(pad.GetButton(PadButton.DpadUp));
+    }
+
+    [Fact]
     public void A_held_key_let_go_and_pressed_again_within_one_poll_goes_down_again()
     {
         using var host = NewHost();

@@ -22,6 +22,16 @@ public sealed class PointerInput
     private bool _pendingPress;
     private bool _pendingRelease;
     private Vector2 _rawPosition;
+    private bool _movedByGame;
+
+    /// <summary>How far the left stick must lean from its middle to count as moved.</summary>
+    public const float StickRest = 0.5f;
+
+    /// <summary>The game pad, read beside the pointer and the keys.</summary>
+    public GamepadInput Pad { get; } = new();
+
+    /// <summary>The device that last pressed, moved or typed something; prompts name its keys or buttons.</summary>
+    public InputDevice LastDevice { get; private set; }
 
     /// <summary>The pointer's position this frame.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -67,6 +77,14 @@ public sealed class PointerInput
     /// <summary>Reports that the pointer moved to <paramref name="position"/>.</summary>
     public void Move(Vector2 position) => _rawPosition = position;
 
+    /// <summary>The game itself moves the pointer (a cursor worked by keys or a pad): this move, and a press or
+    /// release reported with it before the next frame, name no device.</summary>
+    public void MoveForGame(Vector2 position)
+    {
+        _rawPosition = position;
+        _movedByGame = true;
+    }
+
     /// <summary>Reports that the primary pointer went up at <paramref name="position"/>.</summary>
     public void Release(Vector2 position)
     {
@@ -107,6 +125,7 @@ public sealed class PointerInput
     /// <summary>Makes the reported events this frame's state. Called by the host at the start of every frame.</summary>
     internal void BeginFrame()
     {
+        var moved = _rawPosition != PointerPosition;
         PointerPosition = _rawPosition;
         PointerDown = _pendingPress;
         PointerUp = _pendingRelease;
@@ -134,5 +153,21 @@ public sealed class PointerInput
             _upThisFrame.UnionWith(_pendingUp);
             _pendingUp.Clear();
         }
+
+        Pad.BeginFrame(StickRest);
+        if (Pad.HasEvents)
+        {
+            LastDevice = InputDevice.Gamepad;
+        }
+        else if (HasKeyEvents)
+        {
+            LastDevice = InputDevice.Keyboard;
+        }
+        else if ((PointerDown || moved) && !_movedByGame)
+        {
+            LastDevice = InputDevice.Mouse;
+        }
+
+        _movedByGame = false;
     }
 }

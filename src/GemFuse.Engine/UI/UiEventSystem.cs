@@ -99,6 +99,27 @@ public sealed class UiEventSystem
         return true;
     }
 
+    /// <summary>Whether <see cref="Click"/> would reach a click handler on <paramref name="receiver"/> itself: a
+    /// button a key or pad can move to.</summary>
+    public static bool CanClick(GameObject? receiver)
+    {
+        if (receiver is not { IsAlive: true, ActiveInHierarchy: true } || !CanvasGroup.AllowsInteraction(receiver.Transform))
+        {
+            return false;
+        }
+
+        var components = receiver.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IPointerClickHandler && components[i].IsActiveAndEnabled)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>This frame's pointer press and release, turned into clicks, and what the pointer rests over.</summary>
     internal void ProcessPointer()
     {

@@ -35,6 +35,7 @@ public sealed class BoardCursor : Component
     private float _glide = 1f;
     private Vector2 _placed;
     private bool _releaseWhenThere;
+    private bool _clickWhenThere;
 
     public static BoardCursor? Instance { get; private set; }
 
@@ -48,7 +49,7 @@ public sealed class BoardCursor : Component
     public bool IsPressing { get; private set; }
 
     /// <summary>The pointer is still on its way to the cursor's cell, or a release waits for it to get there.</summary>
-    public bool IsMoving => _glide < 1f || _releaseWhenThere;
+    public bool IsMoving => _glide < 1f || _releaseWhenThere || _clickWhenThere;
 
     private static GridManager? Grid => GridManager.Instance is { allGrids: not null } grid ? grid : null;
 
@@ -88,7 +89,8 @@ public sealed class BoardCursor : Component
         }
     }
 
-    /// <summary>Presses the pointer at the cursor, or releases it when held (once the pointer reaches the cell).</summary>
+    /// <summary>Presses the pointer at the cursor, or releases it when held (once the pointer reaches the cell); while
+    /// a chain waits for clicks, clicks there.</summary>
     public void PressOrRelease()
     {
         if (Grid is not { } grid)
@@ -107,9 +109,31 @@ public sealed class BoardCursor : Component
             return;
         }
 
+        if (SelectionManager.Instance is { IsHeldByClicks: true })
+        {
+            // The chain waits for clicks: the key clicks at the cursor's cell, as the mouse would.
+            _clickWhenThere = true;
+            return;
+        }
+
         IsPressing = true;
         Place(CurrentPoint());
         Input.Press(_placed);
+    }
+
+    /// <summary>Lets the pointer go at once where it is, a held press and all, as when a chain is cancelled.</summary>
+    public void LetGo()
+    {
+        if (!IsPressing)
+        {
+            return;
+        }
+
+        IsPressing = false;
+        _releaseWhenThere = false;
+        _glide = 1f;
+        Input.MoveForGame(_placed);
+        Input.Release(_placed);
     }
 
     protected override void Awake() => Instance = this;
@@ -143,10 +167,19 @@ public sealed class BoardCursor : Component
             Place(CurrentPoint());
         }
 
+        if (_clickWhenThere && _glide >= 1f)
+        {
+            _clickWhenThere = false;
+            Input.MoveForGame(_placed);
+            Input.Press(_placed);
+            Input.Release(_placed);
+        }
+
         if (_releaseWhenThere && _glide >= 1f)
         {
             _releaseWhenThere = false;
             IsPressing = false;
+            Input.MoveForGame(_placed);
             Input.Release(_placed);
         }
 
@@ -168,6 +201,7 @@ public sealed class BoardCursor : Component
         IsShown = false;
         IsPressing = false;
         _releaseWhenThere = false;
+        _clickWhenThere = false;
         _glide = 1f;
         marker?.GameObject.SetActive(false);
     }
@@ -175,7 +209,7 @@ public sealed class BoardCursor : Component
     private void Place(Vector2 point)
     {
         _placed = point;
-        Input.Move(point);
+        Input.MoveForGame(point);
     }
 
     private Vector2 CurrentPoint() => _glide >= 1f ? _to : Vector2.Lerp(_from, _to, _glide);

@@ -29,10 +29,20 @@ public sealed class GridTrigger : Component, ITriggerEnterHandler
 
     public void OnTriggerEnter(Collider other)
     {
-        // Only a drag edits the chain: a released chain is being taken off the board one gem at a time, and a touch
-        // then (a gem's size pulse, a gem flying past) must not cut it under the take-off's feet.
+        if (other.GameObject.GetComponent<Gem>() is { } touched)
+        {
+            Touch(touched);
+        }
+    }
+
+    /// <summary>The link reaches <paramref name="touched"/>: the chain grows to it or is cut back to it, by the same
+    /// rules, tones and waits whether a drag or a click brought the link there.</summary>
+    public void Touch(Gem touched)
+    {
+        // Only a chain being drawn is edited: a released chain is being taken off the board one gem at a time, and a
+        // touch then (a gem's size pulse, a gem flying past) must not cut it under the take-off's feet.
         if (SelectionManager.Instance is not { isRotate: true } ||
-            !triggerActive || other.GameObject.GetComponent<Gem>() is not { } touched || _gridController.GetGem() is not { } own ||
+            !triggerActive || _gridController.GetGem() is not { } own ||
             touched == own || touched.GetGemModel() != own.GetGemModel())
         {
             return;

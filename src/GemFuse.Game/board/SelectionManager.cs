@@ -14,9 +14,11 @@ namespace GemFuse.Game.Board;
 
 /// <summary>
 /// Turns the primary pointer into chains: a press on a cell starts one, dragging stretches the last link toward the
-/// finger, and the release spends a move on three or more gems or cancels a shorter chain. It also runs the idle
-/// timer of the move hint. Its <see cref="isActive"/> gates all board input: it is on while no <see cref="InputHolds"/>
-/// is taken.
+/// finger, and the release spends a move on three or more gems or cancels a shorter chain. A click on a gem that is
+/// not dragged holds the chain open instead, for play without a held button: a click on a neighbour of its last gem
+/// adds that gem, one on the last gem takes it off again, one on the first gem releases the chain and one off the
+/// board cancels it. It also runs the idle timer of the move hint. Its <see cref="isActive"/> gates all board input:
+/// it is on while no <see cref="InputHolds"/> is taken.
 /// </summary>
 public sealed class SelectionManager : Component, IApplicationPauseHandler
 {
@@ -42,6 +44,7 @@ public sealed class SelectionManager : Component, IApplicationPauseHandler
     private InputHolds _holds;
     private float? _planeTargetZ;
     private bool _takingOff;
+    private bool _grew;
     private WaitForSeconds? _clickWait;
 
     // Every move's take-off; the ended ones run again.
@@ -60,6 +63,9 @@ public sealed class SelectionManager : Component, IApplicationPauseHandler
 
     /// <summary>Ends <paramref name="hold"/>; input comes back if no other hold remains.</summary>
     public void LetGo(InputHolds hold) => _holds &= ~hold;
+
+    /// <summary>The chain stays open between clicks: its first gem was clicked, not dragged from.</summary>
+    public bool IsHeldByClicks { get; private set; }
 
     /// <summary>A released chain is still leaving the board, or the board is falling and refilling.</summary>
     public bool IsResolvingMove => _takingOff || (GridManager.Instance?.IsRefilling ?? false);
@@ -119,6 +125,7 @@ public sealed class SelectionManager : Component, IApplicationPauseHandler
     public void CloseAllObject()
     {
         isRotate = false;
+        IsHeldByClicks = false;
         CloseLink();
         foreach (var cell in chainFuseControllerList)
         {
@@ -149,6 +156,7 @@ public sealed class SelectionManager : Component, IApplicationPauseHandler
 
         _takingOff = true;
         isRotate = false;
+        IsHeldByClicks = false;
         CloseLink();
     }
 
@@ -275,33 +283,117 @@ public sealed class SelectionManager : Component, IApplicationPauseHandler
 
         if (Input.PointerDown && levelManager is { isGamePlayable: true, isInMenu: false, isGameFinished: false })
         {
-            Press();
+            if (IsHeldByClicks)
+            {
+                ClickOnChain();
+            }
+            else
+            {
+                Press();
+            }
         }
 
-        if (isRotate && rotateCubeTransform is not null)
+        if (isRotate && !IsHeldByClicks && rotateCubeTransform is not null)
         {
             Drag(rotateCubeTransform);
         }
 
-        if (Input.PointerUp && isRotate)
+        _grew |= chainFuseControllerList.Count > 1;
+        if (Input.PointerUp && isRotate && !IsHeldByClicks)
+        {
+            if (!_grew && chainFuseControllerList.Count == 1 && ReferenceEquals(ClickableUnderPointer(), chainFuseControllerList[0]))
+            {
+                HoldByClicks();
+            }
+            else
+            {
+                Release();
+            }
+        }
+    }
+
+    /// <summary>Releases a chain held open by clicks, as a click on its first gem does ("done").</summary>
+    public void ReleaseHeldChain()
+    {
+        if (isActive && isRotate && IsHeldByClicks)
         {
             Release();
         }
     }
 
-    private void Press()
+    /// <summary>Drops the chain being drawn or held, as the release of a short one does; no move is spent.</summary>
+    public void CancelChain()
+    {
+        if (isActive && isRotate)
+        {
+            Release(cancel: true);
+        }
+    }
+
+    private IClickable? ClickableUnderPointer()
     {
         if (_mainCam is null)
+        {
+            return null;
+        }
+
+        var ray = _mainCam.ScreenPointToRay(Input.PointerPosition);
+        return Host.Physics.SphereCast(ray.Origin, selectRadius, ray.Direction, 100f, chainLayer, out var hit) &&
+            hit.Collider.GameObject.GetComponent<IClickable>() is { CanBeClicked: true } clickable
+            ? clickable
+            : null;
+    }
+
+    /// <summary>The press was a click: the chain waits for the next click with its link at rest, not following the
+    /// pointer.</summary>
+    private void HoldByClicks()
+    {
+        IsHeldByClicks = true;
+        rotateCubeTransform?.LocalScale = GridController.ClosedLinkScale;
+    }
+
+    /// <summary>A click while the chain is held open: its link reaches the clicked gem as a drag's would, so the chain
+    /// grows or is cut back by the link's own rules.</summary>
+    private void ClickOnChain()
+    {
+        var chain = chainFuseControllerList;
+        if (ClickableUnderPointer() is not GridController clicked)
+        {
+            Release(cancel: true);
+            return;
+        }
+
+        var last = chain[^1];
+        if (clicked == chain[0])
+        {
+            Release();
+            return;
+        }
+
+        if (clicked == last)
+        {
+            last._gridTrigger.Touch(chain[^2].GetGem()!);
+        }
+        else if (chain.Contains(clicked) || IsNeighbour(clicked, last))
+        {
+            last._gridTrigger.Touch(clicked.GetGem()!);
+        }
+
+        // The new last link keeps the length of its last use; at rest it reaches no neighbour by itself.
+        rotateCubeTransform?.LocalScale = GridController.ClosedLinkScale;
+    }
+
+    private static bool IsNeighbour(GridController a, GridController b) =>
+        Math.Abs(a.positionX - b.positionX) <= 1 && Math.Abs(a.positionY - b.positionY) <= 1;
+
+    private void Press()
+    {
+        if (ClickableUnderPointer() is not { } clickable)
         {
             return;
         }
 
-        var ray = _mainCam.ScreenPointToRay(Input.PointerPosition);
-        if (!Host.Physics.SphereCast(ray.Origin, selectRadius, ray.Direction, 100f, chainLayer, out var hit) ||
-            hit.Collider.GameObject.GetComponent<IClickable>() is not { CanBeClicked: true } clickable)
-        {
-            return;
-        }
+        _grew = false;
 
         helpTime = 0f;
         helpActive = false;
@@ -352,6 +444,7 @@ public sealed class SelectionManager : Component, IApplicationPauseHandler
         }
 
         isRotate = false;
+        IsHeldByClicks = false;
         var n = chainFuseControllerList.Count;
         if (n >= MinimumChain && !cancel)
         {

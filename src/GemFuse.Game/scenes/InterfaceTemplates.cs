@@ -75,6 +75,7 @@ public static class InterfaceTemplates
 
         canvasObject.AddComponent<HudStartBinding>();
         canvasObject.AddComponent<DesktopKeys>();
+        BuildFocusFrame(canvasObject);
         new GameObject(host, "DateMaster").AddComponent<DateMaster>();
         new GameObject(host, "HeartTimeManager").AddComponent<HeartTimeManager>();
         return new Hud(ui, goals, tally);
@@ -92,12 +93,32 @@ public static class InterfaceTemplates
             marker.Transform.SetSiblingIndex(gameplay.Transform.GetSiblingIndex() + 1);
         }
 
-        const float Bar = 10f;
         var cursor = new GameObject(canvas.Host, "BoardCursorKeys").AddComponent(new BoardCursor
         {
             marker = marker.GetComponent<RectTransform>(),
             canvas = canvas.GetComponent<Canvas>(),
         });
+        cursor.markerImages.AddRange(FrameBars(marker, cursor.idleColor));
+        marker.SetActive(false);
+        return cursor;
+    }
+
+    /// <summary>The frame around the button the keys or a pad work on a popup; drawn over everything, hidden until a
+    /// key or button moves it.</summary>
+    public static UiFocus BuildFocusFrame(GameObject canvas)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        var marker = Element(canvas, "FocusFrame", Vector2.Zero, Vector2.Zero, new Vector2(100f, 100f));
+        FrameBars(marker, new Color(1f, 0.82f, 0.25f, 1f));
+        marker.SetActive(false);
+        return canvas.AddComponent(new UiFocus { marker = marker.GetComponent<RectTransform>(), canvas = canvas.GetComponent<Canvas>() });
+    }
+
+    /// <summary>Four bars along the inside of <paramref name="marker"/>'s edges.</summary>
+    private static List<Image> FrameBars(GameObject marker, Color color)
+    {
+        const float Bar = 10f;
+        var images = new List<Image>(4);
         foreach (var (name, min, max, size, position) in (ReadOnlySpan<(string, Vector2, Vector2, Vector2, Vector2)>)
                  [
                      ("Top", new Vector2(0f, 1f), Vector2.One, new Vector2(0f, Bar), new Vector2(0f, -Bar * 0.5f)),
@@ -106,14 +127,13 @@ public static class InterfaceTemplates
                      ("Right", new Vector2(1f, 0f), Vector2.One, new Vector2(Bar, 0f), new Vector2(-Bar * 0.5f, 0f)),
                  ])
         {
-            var bar = new GameObject(canvas.Host, name);
+            var bar = new GameObject(marker.Host, name);
             bar.Transform.SetParent(marker.Transform, worldPositionStays: false);
             bar.AddComponent(new RectTransform { AnchorMin = min, AnchorMax = max, SizeDelta = size, AnchoredPosition = position });
-            cursor.markerImages.Add(bar.AddComponent(new Image { Color = cursor.idleColor, RaycastTarget = false }));
+            images.Add(bar.AddComponent(new Image { Color = color, RaycastTarget = false }));
         }
 
-        marker.SetActive(false);
-        return cursor;
+        return images;
     }
 
     /// <summary>The wallet on the left, the menu buttons on the right; <see cref="HudLayout"/> places the two groups

@@ -3,6 +3,7 @@ using GemFuse.Engine.Scenes;
 using GemFuse.Engine.UI;
 using GemFuse.Game.Economy.Spending;
 using GemFuse.Game.Ui;
+using GemFuse.Game.Ui.Controls;
 using GemFuse.Game.Ui.Settings;
 using static GemFuse.Game.Scenes.UiKit;
 
@@ -31,6 +32,7 @@ internal static class MenuTemplates
         settings.AddComponent(new PopupKeys { closeButton = close });
         ui.settingsMenu = settings;
         ui.settingsPopUp = settings;
+        ControlsTemplates.Build(canvas, card, new Vector2(0f, canQuit ? -380f : -290f));
 
         var info = Card(canvas, "InfoMenu", new Vector2(860f, 980f), "How to play", out var infoCard);
         string[] lines =
@@ -45,6 +47,8 @@ internal static class MenuTemplates
             Text(infoCard, $"Line{i}", Centre, new Vector2(0f, 200f - (i * 150f)), 42f, lines[i], 720f);
         }
 
+        var prompt = Text(infoCard, "DevicePrompt", Centre, new Vector2(0f, -390f), 36f, string.Empty, 760f, Gold);
+        infoCard.AddComponent(new DevicePrompt { label = prompt });
         var infoClose = CloseButton(infoCard);
         infoClose.AddListener(ui.ChangeVisibilityOfInfoMenu);
         info.AddComponent(new PopupKeys { closeButton = infoClose });

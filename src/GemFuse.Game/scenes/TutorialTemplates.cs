@@ -4,6 +4,7 @@ using GemFuse.Engine.Mathematics;
 using GemFuse.Engine.Scenes;
 using GemFuse.Engine.UI;
 using GemFuse.Game.Levels;
+using GemFuse.Game.Ui.Controls;
 
 namespace GemFuse.Game.Scenes;
 
@@ -37,7 +38,10 @@ public static class TutorialTemplates
         var hookClick = Child(host, root, "HookClick", new Vector2(0.5f, 0.5f), new Vector2(PlateWidth, PlateHeight));
         hookClick.AddComponent(new Image { Sprite = new Sprite("panel"), Color = PlateColor, RaycastTarget = false });
         var left = new Vector2(0f, 0.5f);
-        var counter = Label(hookClick, "StepCounter", left, new Vector2(250f, 0f), 260f, 42f);
+        // The step counter, and under it how to pick a gem with the device the player last used.
+        var counter = Label(hookClick, "StepCounter", left, new Vector2(250f, 20f), 260f, 42f);
+        var prompt = Label(hookClick, "DevicePrompt", left, new Vector2(250f, -28f), 260f, 30f);
+        hookClick.AddComponent(new DevicePrompt { label = prompt, brief = true });
         var holder = Child(host, hookClick, "InstructionHolder", left, new Vector2(640f, 90f));
         holder.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(700f, 0f);
         var instruction = Label(holder, "Instruction", new Vector2(0.5f, 0.5f), Vector2.Zero, 640f, 52f);

@@ -1,31 +1,46 @@
+using System.Numerics;
 using GemFuse.Engine.Input;
 using GemFuse.Engine.Scenes;
 using GemFuse.Game.Board;
+using GemFuse.Game.Ui.Controls;
 
 namespace GemFuse.Game.Ui;
 
 /// <summary>
-/// The level scene's keys, as desktop programs use them. Escape closes the topmost popup (its close or decline
-/// button) or, with none open, opens the settings menu; Enter presses the topmost popup's main button. With no popup
-/// open, the arrow keys and the keypad (1, 3, 7 and 9 for the diagonals) move the board cursor, and Space or Enter
-/// presses and releases the pointer at it.
+/// The level scene's keys and pad, through the player's bindings (<see cref="ControlBindings"/>). Back (Escape, B)
+/// closes the topmost popup (its close or decline button), cancels a chain being drawn or, with neither, opens the
+/// settings menu, as Menu (Start) does. On a popup the directions move the focus frame between its buttons and Select
+/// clicks the framed one, or the main button while no frame shows. With no popup open, the directions (arrows, keypad,
+/// d-pad, left stick; eight ways) move the board cursor, and Select presses and releases the pointer at it, or
+/// releases a chain the mouse holds by clicks.
 /// </summary>
 public sealed class DesktopKeys : Component
 {
-    private static readonly (Key Key, int Dx, int Dy)[] Moves =
+    private static readonly (GameAction Action, int Dx, int Dy)[] Moves =
     [
-        (Key.Left, -1, 0), (Key.Right, 1, 0), (Key.Up, 0, 1), (Key.Down, 0, -1),
-        (Key.Keypad4, -1, 0), (Key.Keypad6, 1, 0), (Key.Keypad8, 0, 1), (Key.Keypad2, 0, -1),
-        (Key.Keypad1, -1, -1), (Key.Keypad3, 1, -1), (Key.Keypad7, -1, 1), (Key.Keypad9, 1, 1),
+        (GameAction.Left, -1, 0), (GameAction.Right, 1, 0), (GameAction.Up, 0, 1), (GameAction.Down, 0, -1),
+        (GameAction.DownLeft, -1, -1), (GameAction.DownRight, 1, -1), (GameAction.UpLeft, -1, 1), (GameAction.UpRight, 1, 1),
     ];
 
-    /// <summary>The key that moves the board cursor by (<paramref name="dx"/>, <paramref name="dy"/>) cells, the
-    /// arrows before the keypad; <see cref="Key.None"/> for a step to no neighbour.</summary>
+    private readonly DirectionRepeat _repeat = new();
+    private (int X, int Y) _stick;
+
+    public static DesktopKeys? Instance { get; private set; }
+
+    /// <summary>The player's keys and buttons, read from the stored settings as the scene loads.</summary>
+    public ControlBindings Bindings { get; private set; } = ControlBindings.Defaults();
+
+    /// <summary>While set (the controls page waits for a key to assign), no key or button acts.</summary>
+    public bool IsListening { get; set; }
+
+    /// <summary>The first key that moves the board cursor by (<paramref name="dx"/>, <paramref name="dy"/>) cells, with
+    /// the game's own bindings; <see cref="Key.None"/> for a step to no neighbour.</summary>
     public static Key KeyFor(int dx, int dy)
     {
-        foreach (var (key, x, y) in Moves)
+        var defaults = ControlBindings.Defaults();
+        foreach (var (action, x, y) in Moves)
         {
-            if (x == dx && y == dy)
+            if (x == dx && y == dy && defaults.KeysOf(action) is [var key, ..])
             {
                 return key;
             }
@@ -34,23 +49,25 @@ public sealed class DesktopKeys : Component
         return Key.None;
     }
 
-    protected override void Update()
+    /// <summary>The action's key or button went down this frame (also one that went up again before it).</summary>
+    public static bool IsPressed(PointerInput input, ControlBindings bindings, GameAction action)
     {
-        var input = Input;
-        var escape = input.GetKeyDown(Key.Escape);
-        var enter = input.GetKeyDown(Key.Enter);
-        var space = input.GetKeyDown(Key.Space);
-        if (escape || enter || space || AnyMoveDown(input))
+        ArgumentNullException.ThrowIfNull(input);
+        ArgumentNullException.ThrowIfNull(bindings);
+        // Indexed, as enumerating a read-only list would allocate every frame.
+        var keys = bindings.KeysOf(action);
+        for (var i = 0; i < keys.Count; i++)
         {
-            Handle(input, escape, enter, space);
+            if (input.GetKeyDown(keys[i]))
+            {
+                return true;
+            }
         }
-    }
 
-    private static bool AnyMoveDown(PointerInput input)
-    {
-        foreach (var (key, _, _) in Moves)
+        var buttons = bindings.ButtonsOf(action);
+        for (var i = 0; i < buttons.Count; i++)
         {
-            if (input.GetKeyDown(key))
+            if (input.Pad.GetButtonDown(buttons[i]))
             {
                 return true;
             }
@@ -59,23 +76,140 @@ public sealed class DesktopKeys : Component
         return false;
     }
 
-    private void Handle(PointerInput input, bool escape, bool enter, bool space)
+    protected override void Awake()
+    {
+        Instance = this;
+        Bindings = ControlBindings.Load(Host.Settings);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    protected override void Update()
+    {
+        var input = Input;
+        if (IsListening)
+        {
+            return;
+        }
+
+        var back = IsPressed(input, Bindings, GameAction.Back);
+        var select = IsPressed(input, Bindings, GameAction.Select);
+        var menu = IsPressed(input, Bindings, GameAction.Menu);
+        var step = Direction(input);
+        if (back || select || menu || step != (0, 0))
+        {
+            Handle(back, select, menu, step);
+        }
+    }
+
+    /// <summary>This frame's step of the board cursor or the focus, from the keys, the d-pad and the stick.</summary>
+    private (int X, int Y) Direction(PointerInput input)
+    {
+        var (x, y, pressed, fromPad) = (0, 0, false, false);
+        foreach (var (action, dx, dy) in Moves)
+        {
+            var keys = Bindings.KeysOf(action);
+            for (var i = 0; i < keys.Count; i++)
+            {
+                var key = keys[i];
+                if (input.GetKeyDown(key) || input.GetKey(key))
+                {
+                    (x, y) = (x + dx, y + dy);
+                    pressed |= input.GetKeyDown(key);
+                    break;
+                }
+            }
+
+            var buttons = Bindings.ButtonsOf(action);
+            for (var i = 0; i < buttons.Count; i++)
+            {
+                var button = buttons[i];
+                if (input.Pad.GetButtonDown(button) || input.Pad.GetButton(button))
+                {
+                    (x, y) = (x + dx, y + dy);
+                    var down = input.Pad.GetButtonDown(button);
+                    pressed |= down;
+                    fromPad |= down;
+                    break;
+                }
+            }
+        }
+
+        var stick = StickDirection(input.Pad.LeftStick);
+        if (stick != (0, 0))
+        {
+            (x, y) = (x + stick.X, y + stick.Y);
+            pressed |= stick != _stick;
+        }
+
+        _stick = stick;
+        return _repeat.Update((Math.Sign(x), Math.Sign(y)), pressed, fromPad, Time.UnscaledDeltaTime);
+    }
+
+    /// <summary>The stick's lean as one of eight directions, or none near its middle.</summary>
+    private static (int X, int Y) StickDirection(Vector2 stick)
+    {
+        if (stick.Length() < PointerInput.StickRest)
+        {
+            return (0, 0);
+        }
+
+        // Eight sectors of 45 degrees, centred on the axes and the diagonals.
+        var sector = (int)MathF.Round(MathF.Atan2(stick.Y, stick.X) / (MathF.PI / 4f));
+        return ((sector + 8) % 8) switch
+        {
+            0 => (1, 0),
+            1 => (1, 1),
+            2 => (0, 1),
+            3 => (-1, 1),
+            4 => (-1, 0),
+            5 => (-1, -1),
+            6 => (0, -1),
+            _ => (1, -1),
+        };
+    }
+
+    private void Handle(bool back, bool select, bool menu, (int X, int Y) step)
     {
         if (PopupKeys.Topmost(Host) is { } popup)
         {
-            if (escape)
+            BoardCursor.Instance?.LetGo();
+            var focus = UiFocus.Instance;
+            if (back)
             {
+                focus?.Hide();
                 popup.PressClose();
             }
-            else if (enter)
+            else if (select)
             {
-                popup.PressMain();
+                if (focus is not { IsShown: true } || !focus.PressFocused())
+                {
+                    popup.PressMain();
+                }
+            }
+            else if (step != (0, 0) && focus is not null)
+            {
+                focus.Move(popup, step.X, step.Y);
             }
 
             return;
         }
 
-        if (escape)
+        var selection = SelectionManager.Instance;
+        if (back && selection is { isRotate: true })
+        {
+            BoardCursor.Instance?.LetGo();
+            selection.CancelChain();
+            return;
+        }
+
+        if (back || menu)
         {
             // As the gear in the top bar does, so the menu opens only once the bar has come in.
             Host.Ui.Click(UIManager.Instance?.optionUI);
@@ -87,15 +221,19 @@ public sealed class DesktopKeys : Component
             return;
         }
 
-        foreach (var (key, dx, dy) in Moves)
+        if (step != (0, 0))
         {
-            if (input.GetKeyDown(key))
-            {
-                cursor.Step(dx, dy);
-            }
+            cursor.Step(step.X, step.Y);
         }
 
-        if (enter || space)
+        // A chain the mouse holds open by clicks: Select is its "done".
+        if (select && !cursor.IsShown && selection is { IsHeldByClicks: true })
+        {
+            selection.ReleaseHeldChain();
+            return;
+        }
+
+        if (select)
         {
             cursor.PressOrRelease();
         }

@@ -43,8 +43,12 @@ public sealed class ModalScreen : Component
         }
     }
 
+    /// <summary>Another screen is drawn over this one, which waits unseen.</summary>
+    public bool IsCovered { get; private set; }
+
     private void SetCovered(bool covered)
     {
+        IsCovered = covered;
         var group = Group;
         group.Alpha = covered ? 0f : 1f;
         group.BlocksRaycasts = !covered;

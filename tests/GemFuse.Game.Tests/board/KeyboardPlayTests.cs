@@ -76,6 +76,39 @@ public sealed class KeyboardPlayTests
     }
 
     [Fact]
+    public void Space_twice_on_one_gem_holds_the_chain_and_then_each_space_clicks_at_the_cursor()
+    {
+        using var play = LevelHarness.Start(LevelHarness.MakeLevel(Board, moves: 5));
+        var keys = new KeyDriver(play);
+
+        keys.GoTo((0, 0));
+        keys.Press(Key.Space);
+        keys.Press(Key.Space);
+        Assert.True(play.Selection.IsHeldByClicks);
+        Assert.False(BoardCursor.Instance!.IsPressing);
+
+        // Moving does nothing to the chain; each Space is a click where the cursor stands.
+        keys.Press(Key.Right);
+        Assert.Equal([(0, 0)], play.Chain);
+        keys.Press(Key.Space);
+        keys.Press(Key.Right);
+        keys.Press(Key.Space);
+        Assert.Equal([(0, 0), (1, 0), (2, 0)], play.Chain);
+        keys.Press(Key.Space);
+        Assert.Equal([(0, 0), (1, 0)], play.Chain);
+        keys.Press(Key.Space);
+        Assert.Equal([(0, 0), (1, 0), (2, 0)], play.Chain);
+
+        // Back on the first gem: Space lets go and spends the move.
+        keys.Press(Key.Left);
+        keys.Press(Key.Left);
+        Assert.Equal((0, 0), BoardCursor.Instance.Cell);
+        keys.Press(Key.Space);
+        Assert.False(play.Selection.isRotate);
+        Assert.Equal(4, play.Goals.moveCount);
+    }
+
+    [Fact]
     public void Keys_tapped_within_one_frame_draw_and_spend_a_chain_as_held_ones_do()
     {
         using var play = LevelHarness.Start(LevelHarness.MakeLevel(Board, moves: 5));

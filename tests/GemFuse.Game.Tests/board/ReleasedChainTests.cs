@@ -57,6 +57,10 @@ public sealed class ReleasedChainTests
         play.Host.Input.Release(play.ScreenPointOf(4, 0));
         play.Step(2);
 
+        // The tap only starts a chain of its own gem, held open for more clicks.
+        Assert.Equal([(4, 0)], play.Chain);
+        play.Selection.CancelChain();
+        play.Step();
         Assert.Equal(20, play.Goals.moveCount);
         Assert.Empty(play.Chain);
         Assert.False(play.Selection.isRotate);

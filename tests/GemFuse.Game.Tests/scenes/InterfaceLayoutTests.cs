@@ -9,6 +9,7 @@ using GemFuse.Game.Services;
 using GemFuse.Game.Tests.Harness;
 using GemFuse.Game.Tests.Levels;
 using GemFuse.Game.Ui;
+using GemFuse.Game.Ui.Controls;
 using GemFuse.Game.Ui.Home;
 using GemFuse.Game.Ui.Layout;
 
@@ -35,7 +36,7 @@ public sealed class InterfaceLayoutTests
     public static TheoryData<string> Screens() =>
     [
         "Level", "LoseScreen", "WinScreen", "BossLevelPopUp", "HeartNotEnoughTab", "Home", "HomeStore", "HomeSettings",
-        "SettingsMenu", "InfoMenu", "PrivacySettings", "LevelBanner", "HomeBanner",
+        "SettingsMenu", "InfoMenu", "PrivacySettings", "LevelBanner", "HomeBanner", "ControlsMenu",
     ];
 
     [Theory]
@@ -187,6 +188,7 @@ public sealed class InterfaceLayoutTests
             "HomeSettings" => [Home(HomeScreenTemplates.SettingsTab)],
             "SettingsMenu" => [Open(ui.settingsMenu)],
             "InfoMenu" => [Open(ui.infoMenu)],
+            "ControlsMenu" => [Open(ControlsPage.Instance!.GameObject)],
             "PrivacySettings" => [PrivacySettingsView.Show(play.Host).GameObject],
             "LevelBanner" => [.. HudRoots(play), Banner(play).GameObject],
             "HomeBanner" => [Home(HomeScreenTemplates.PlayTab), Banner(play).GameObject],
