@@ -3,6 +3,8 @@ using GemFuse.Engine.Mathematics;
 using GemFuse.Engine.Scenes;
 using GemFuse.Engine.UI;
 using GemFuse.Game.Ui;
+using GemFuse.Game.Ui.Layout;
+using GemFuse.Game.Ui.Settings;
 
 namespace GemFuse.Game.Scenes;
 
@@ -86,14 +88,20 @@ internal static class UiKit
         var popUp = Cover(parent, name, Shade);
         popUp.AddComponent<ModalScreen>();
         card = Plate(popUp, "Card", Centre, Vector2.Zero, size, CardColor).GameObject;
-        Text(card, "Title", Top, new Vector2(0f, -90f), 76f, title, size.X - 60f, Gold);
+        // The title keeps clear of the close button in the corner, however large the text.
+        Text(card, "Title", Top, new Vector2(0f, -90f), 76f, title, size.X - 220f, Gold);
         popUp.SetActive(false);
         return popUp;
     }
 
-    /// <summary>A small round button at a corner of a card that closes it.</summary>
-    public static Button CloseButton(GameObject card) =>
-        Button(card, "Close", TopRight, new Vector2(-20f, -20f), new Vector2(96f, 96f), "X", Red);
+    /// <summary>A small round button at a corner of a card that closes it. Its cross is a sign, not a text to read,
+    /// and keeps its size, so a title grown with the player's text size stays clear of it.</summary>
+    public static Button CloseButton(GameObject card)
+    {
+        var close = Button(card, "Close", TopRight, new Vector2(-20f, -20f), new Vector2(96f, 96f), "X", Red);
+        close.GameObject.AddComponent(new TextScaleLimit { maxScale = 1f });
+        return close;
+    }
 
     /// <summary>A line that rises and fades when a purchase is refused; hidden until then.</summary>
     public static GameObject NotEnoughText(GameObject parent, Vector2 anchor, Vector2 position, string text)
@@ -111,5 +119,20 @@ internal static class UiKit
         var back = Plate(row, "Switch", new Vector2(1f, 0.5f), new Vector2(-70f, 0f), new Vector2(110f, 110f), new Color(0.3f, 0.28f, 0.45f));
         var check = Icon(back.GameObject, "Tick", "tick", Centre, Vector2.Zero, 96f);
         return back.GameObject.AddComponent(new Toggle { TargetGraphic = back, Checkmark = check, IsOn = true });
+    }
+
+    /// <summary>A row that steps a stored percent down and up with two buttons, its value between them.</summary>
+    public static PercentSetting Stepper(GameObject parent, string name, string caption, string key)
+    {
+        // Laid out for the largest text size: the buttons and the value keep clear of each other when they grow.
+        var row = Element(parent, name, Centre, Vector2.Zero, new Vector2(760f, 120f));
+        Text(row, "Caption", new Vector2(0f, 0.5f), new Vector2(185f, 0f), 48f, caption, 360f);
+        var less = Button(row, "Less", new Vector2(1f, 0.5f), new Vector2(-310f, 0f), new Vector2(90f, 90f), "-", Blue, out _, 48f);
+        var value = Text(row, "Value", new Vector2(1f, 0.5f), new Vector2(-190f, 0f), 40f, string.Empty, 100f);
+        var more = Button(row, "More", new Vector2(1f, 0.5f), new Vector2(-70f, 0f), new Vector2(90f, 90f), "+", Blue, out _, 48f);
+        var setting = row.AddComponent(new PercentSetting { key = key, valueText = value, lessButton = less, moreButton = more });
+        less.AddListener(setting.StepDown);
+        more.AddListener(setting.StepUp);
+        return setting;
     }
 }
