@@ -9,6 +9,8 @@ using GemFuse.Engine.Tweens;
 using GemFuse.Engine.UI;
 using GemFuse.Game.Board;
 using GemFuse.Game.Economy;
+using GemFuse.Game.Feedback;
+using GemFuse.Game.Ui.Settings;
 using GemFuse.Game.Ui;
 
 namespace GemFuse.Game.Levels;
@@ -68,7 +70,7 @@ public sealed class LevelHelper : Component, IApplicationPauseHandler
             var target = prev - gemCount > 0 ? prev - gemCount : 0;
             goal.SetCountText(prev, target);
             goal.count = target;
-            goal.effect?.Play();
+            Bursts.Play(goal.effect);
             if (goal.spriteTargetImage is not null)
             {
                 UIAnimation(goal.spriteTargetImage.GameObject);
@@ -308,7 +310,8 @@ public sealed class LevelHelper : Component, IApplicationPauseHandler
             yield break;
         }
 
-        _cameraNoise.AmplitudeGain = 0.5f;
+        // Reduced motion keeps the wait, without the shake.
+        _cameraNoise.AmplitudeGain = PlayerPreferences.IsMotionReduced(Settings) ? 0f : 0.5f;
         yield return ShakeWait;
         _cameraNoise.AmplitudeGain = 0f;
     }
