@@ -129,6 +129,7 @@ internal static class HomeScreenTemplates
             targetPos = target,
             button = buy,
             anim = pulse,
+            crossedOut = CrossOut(price),
             clickParticle = particle,
             notEnoughText = NotEnoughText(item, Centre, new Vector2(0f, 100f), "Not enough coins"),
         });

@@ -270,6 +270,7 @@ public static class InterfaceTemplates
         var skip = button.GameObject.AddComponent(new SkipLevelWithCostButton
         {
             button = button,
+            crossedOut = CrossOut(price),
             notEnoughText = NotEnoughText(parent, Centre, new Vector2(0f, 110f), "Not enough coins"),
         });
         button.AddListener(skip.ClickEvent);

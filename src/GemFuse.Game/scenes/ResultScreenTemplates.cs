@@ -83,6 +83,7 @@ internal static class ResultScreenTemplates
         var getMove = buy.GameObject.AddComponent(new LevelFailGetMoveButton
         {
             button = buy,
+            crossedOut = CrossOut(price),
             anim = pulse,
             notEnoughText = NotEnoughText(card, Centre, new Vector2(0f, 0f), "Not enough coins"),
         });

@@ -111,6 +111,16 @@ internal static class UiKit
         return label.GameObject;
     }
 
+    /// <summary>A bar through the middle of a price, hidden until the price cannot be paid.</summary>
+    public static GameObject CrossOut(TextLabel price)
+    {
+        var width = price.GetComponent<RectTransform>()!.SizeDelta.X * 0.8f;
+        var bar = Element(price.GameObject, "CrossedOut", Centre, Vector2.Zero, new Vector2(width, 8f));
+        bar.AddComponent(new Image { Color = Ink, RaycastTarget = false });
+        bar.SetActive(false);
+        return bar;
+    }
+
     public static Toggle Toggle(GameObject parent, string name, Vector2 position, string caption)
     {
         var row = Element(parent, name, Centre, position, new Vector2(640f, 120f));
