@@ -141,7 +141,7 @@ internal static class HomeScreenTemplates
         var page = Page(home, "SettingsTab");
         Text(page, "Title", Top, new Vector2(0f, -220f), 76f, "Settings", 800f, Gold);
         // Under the title; the rows end well above the tab bar.
-        var rows = page.AddComponent(new RowStack { top = 330f });
+        var rows = page.AddComponent(new RowStack { top = 300f, gap = 0f });
         var (audio, vibration) = MenuTemplates.SettingsToggles(page, rows);
         page.AddComponent(new SettingsTogglesSync { audioToggle = audio, vibrationToggle = vibration });
         MenuTemplates.ComfortRows(page, rows);

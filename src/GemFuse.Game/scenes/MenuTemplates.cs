@@ -101,7 +101,7 @@ internal static class MenuTemplates
         ui.heartTextOnNotEnoughTab = Text(card, "HeartText", Centre, new Vector2(70f, 170f), 90f, "0", 160f);
         // The wait stands under its caption, so both can grow to the largest text size.
         Text(card, "NextHeart", Centre, new Vector2(0f, 30f), 44f, "Next heart in", 600f, InkDim);
-        InterfaceTemplates.HeartTimer(card, Centre, new Vector2(0f, -70f), 52f);
+        InterfaceTemplates.HeartTimer(card, Centre, new Vector2(0f, -70f), 52f, 300f);
 
         var store = Button(card, "StoreButton", Centre, new Vector2(0f, -210f), new Vector2(480f, 130f), "Heart store", Green);
         var close = store.GameObject.AddComponent<NotEnoughHeartTabCloseIcon>();

@@ -123,8 +123,8 @@ internal static class UiKit
 
     public static Toggle Toggle(GameObject parent, string name, Vector2 position, string caption)
     {
-        var row = Element(parent, name, Centre, position, new Vector2(640f, 120f));
-        Text(row, "Caption", new Vector2(0f, 0.5f), new Vector2(200f, 0f), 56f, caption, 400f);
+        var row = Element(parent, name, Centre, position, new Vector2(760f, 120f));
+        Text(row, "Caption", new Vector2(0f, 0.5f), new Vector2(310f, 0f), 56f, caption, 600f);
         // Off shows an empty slot; on, a tick fills it.
         var back = Plate(row, "Switch", new Vector2(1f, 0.5f), new Vector2(-70f, 0f), new Vector2(110f, 110f), new Color(0.3f, 0.28f, 0.45f));
         var check = Icon(back.GameObject, "Tick", "tick", Centre, Vector2.Zero, 96f);
@@ -134,12 +134,15 @@ internal static class UiKit
     /// <summary>A row that steps a stored percent down and up with two buttons, its value between them.</summary>
     public static PercentSetting Stepper(GameObject parent, string name, string caption, string key)
     {
-        // Laid out for the largest text size: the buttons and the value keep clear of each other when they grow.
-        var row = Element(parent, name, Centre, Vector2.Zero, new Vector2(760f, 120f));
-        Text(row, "Caption", new Vector2(0f, 0.5f), new Vector2(185f, 0f), 48f, caption, 360f);
-        var less = Button(row, "Less", new Vector2(1f, 0.5f), new Vector2(-310f, 0f), new Vector2(90f, 90f), "-", Blue, out _, 48f);
-        var value = Text(row, "Value", new Vector2(1f, 0.5f), new Vector2(-190f, 0f), 40f, string.Empty, 100f);
-        var more = Button(row, "More", new Vector2(1f, 0.5f), new Vector2(-70f, 0f), new Vector2(90f, 90f), "+", Blue, out _, 48f);
+        // The caption on a line of its own over the buttons and the value, so it has the row's width to grow into.
+        var row = Element(parent, name, Centre, Vector2.Zero, new Vector2(760f, 170f));
+        var title = Text(row, "Caption", Top, Vector2.Zero, 48f, caption, 760f);
+        var controls = Element(row, "Controls", Bottom, Vector2.Zero, new Vector2(520f, 100f));
+        var less = Button(controls, "Less", new Vector2(0f, 0.5f), new Vector2(75f, 0f), new Vector2(90f, 90f), "-", Blue, out _, 48f);
+        var value = Text(controls, "Value", Centre, Vector2.Zero, 36f, string.Empty, 200f);
+        value.WordWrap = false;
+        var more = Button(controls, "More", new Vector2(1f, 0.5f), new Vector2(-75f, 0f), new Vector2(90f, 90f), "+", Blue, out _, 48f);
+        row.AddComponent(new RowStack { rows = [title.GetComponent<RectTransform>()!, controls.GetComponent<RectTransform>()!], gap = 0f, fitHeight = true });
         var setting = row.AddComponent(new PercentSetting { key = key, valueText = value, lessButton = less, moreButton = more });
         less.AddListener(setting.StepDown);
         more.AddListener(setting.StepUp);

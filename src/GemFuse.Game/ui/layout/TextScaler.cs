@@ -15,8 +15,13 @@ public sealed class TextScaler : Component
     /// <summary>A caption's room in its button beside its letter height, as the designs give it.</summary>
     private const float CaptionMargin = 1.4f;
 
-    private readonly List<(TextLabel Label, RectTransform Box, float FontSize, Vector2 Size)> _labels = [];
+    /// <summary>An average letter's width in ems. The window's font is the backend's business, so a line's length is
+    /// estimated from its letters.</summary>
+    private const float LetterWidth = 0.55f;
+
+    private readonly List<Entry> _labels = [];
     private readonly List<(RectTransform Plate, TextLabel Caption, Vector2 Size)> _plates = [];
+    private List<RowStack> _stacks = [];
     private bool _measured;
 
     /// <summary>The factor the canvas's texts are drawn at now.</summary>
@@ -38,13 +43,53 @@ public sealed class TextScaler : Component
     {
         Measure();
         AppliedScale = scale;
-        foreach (var (label, box, fontSize, size) in _labels)
+        foreach (var entry in _labels)
         {
-            var own = TextScaleLimit.For(label.GameObject, scale);
-            label.FontSize = fontSize * own;
-            box.SizeDelta = size with { Y = size.Y * own };
+            Fit(entry);
         }
 
+        Relayout();
+    }
+
+    protected override void Start() => Apply();
+
+    /// <summary>A text written since (a count, a price, a level number) is fitted again to its box.</summary>
+    protected override void LateUpdate()
+    {
+        var changed = false;
+        foreach (var entry in _labels)
+        {
+            if (!ReferenceEquals(entry.FittedText, entry.Label.Text))
+            {
+                Fit(entry);
+                changed = true;
+            }
+        }
+
+        if (changed)
+        {
+            Relayout();
+        }
+    }
+
+    private void Fit(Entry entry)
+    {
+        entry.FittedText = entry.Label.Text;
+        var own = MathF.Min(MathF.Min(AppliedScale, entry.Limit), OneLineScale(entry.Label, entry.FontSize, entry.Size.X));
+        // At the designed size a label is left as it is: some boxes are sized again as the screen is laid out.
+        if (own <= 1f && !entry.Grown)
+        {
+            return;
+        }
+
+        entry.Grown = own > 1f;
+        entry.Label.FontSize = entry.FontSize * own;
+        entry.Box.SizeDelta = entry.Size with { Y = entry.Size.Y * own };
+    }
+
+    /// <summary>Buttons grow to hold their captions, then the stacked rows stand anew.</summary>
+    private void Relayout()
+    {
         foreach (var (plate, caption, size) in _plates)
         {
             var grown = MathF.Max(0f, (caption.FontSize * CaptionMargin) - size.Y);
@@ -52,13 +97,12 @@ public sealed class TextScaler : Component
             plate.SizeDelta = size.X.Equals(size.Y) ? size + new Vector2(grown) : size with { Y = size.Y + grown };
         }
 
-        foreach (var stack in GameObject.GetComponentsInChildren<RowStack>(includeInactive: true))
+        // Inner stacks first: a row that is itself a stack knows its height only once its own rows stand.
+        for (var i = _stacks.Count - 1; i >= 0; i--)
         {
-            stack.Restack();
+            _stacks[i].Restack();
         }
     }
-
-    protected override void Start() => Apply();
 
     private void Measure()
     {
@@ -73,7 +117,7 @@ public sealed class TextScaler : Component
             // Only a box of its own size can grow; one stretched by its anchors follows its parent.
             if (label.GetComponent<RectTransform>() is { } box && box.AnchorMin == box.AnchorMax)
             {
-                _labels.Add((label, box, label.FontSize, box.SizeDelta));
+                _labels.Add(new Entry(label, box, label.FontSize, box.SizeDelta, TextScaleLimit.For(label.GameObject, float.PositiveInfinity)));
             }
         }
 
@@ -84,6 +128,23 @@ public sealed class TextScaler : Component
                 _plates.Add((plate, caption, plate.SizeDelta));
             }
         }
+
+        _stacks = GameObject.GetComponentsInChildren<RowStack>(includeInactive: true);
+    }
+
+    /// <summary>How far a label's text may grow and still stand on one line of its box: a text grows only as far as
+    /// its box holds it (never below its designed size), since a broken line would run into what lies under it.</summary>
+    private static float OneLineScale(TextLabel label, float fontSize, float width)
+    {
+        var letters = 0;
+        foreach (var c in label.Text)
+        {
+            letters += c is '<' or '>' ? 0 : 1;
+        }
+
+        // A little short of the box, so the estimate never sits on the edge of a break.
+        var line = letters * LetterWidth * fontSize;
+        return line > 0f ? MathF.Max(1f, width * 0.98f / line) : float.PositiveInfinity;
     }
 
     private static TextLabel? CaptionOf(Button button)
@@ -99,5 +160,25 @@ public sealed class TextScaler : Component
         }
 
         return null;
+    }
+
+    /// <summary>A label with its designed size and box, and the text it was last fitted for.</summary>
+    private sealed class Entry(TextLabel label, RectTransform box, float fontSize, Vector2 size, float limit)
+    {
+        public TextLabel Label { get; } = label;
+
+        public RectTransform Box { get; } = box;
+
+        public float FontSize { get; } = fontSize;
+
+        public Vector2 Size { get; } = size;
+
+        /// <summary>The cap of the strip the label stands in; infinite where there is none.</summary>
+        public float Limit { get; } = limit;
+
+        public string? FittedText { get; set; }
+
+        /// <summary>Whether the label is drawn above its designed size now.</summary>
+        public bool Grown { get; set; }
     }
 }
