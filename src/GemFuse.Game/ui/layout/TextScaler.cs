@@ -37,7 +37,8 @@ public sealed class TextScaler : Component
         }
     }
 
-    public void Apply() => Apply(PlayerPreferences.TextScale(Settings));
+    /// <summary>Applies the stored text size; while the settings file is still waited for, the designed size.</summary>
+    public void Apply() => Apply(Settings.IsWaitingForFile ? 1f : PlayerPreferences.TextScale(Settings));
 
     public void Apply(float scale)
     {
