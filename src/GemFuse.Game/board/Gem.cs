@@ -131,7 +131,7 @@ public sealed class Gem : Component, ICollisionEnterHandler
             Transform.LocalScale = new Vector3(b);
             if (effectActive)
             {
-                clickEffect?.Play();
+                Bursts.Play(clickEffect);
             }
 
             sequence.Append(Transform.TweenPunchScale(new Vector3(scaleUpValue), 0.5f, 1, 1f)).SetLoops(-1);
@@ -316,7 +316,7 @@ public sealed class Gem : Component, ICollisionEnterHandler
         gem._gemState = GemStates.RigidbodyActive;
         gem.AddGold(gem._goldValue);
         obj.SetActive(true);
-        gem.mergeEffect?.Play();
+        Bursts.Play(gem.mergeEffect);
         TotalController.Instance?.AddGem(gem);
         LevelHelper.Instance?.CheckModel((GemModels)next, 1);
     }

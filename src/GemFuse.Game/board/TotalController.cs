@@ -4,6 +4,7 @@ using GemFuse.Engine.Scenes;
 using GemFuse.Engine.Tweens;
 using GemFuse.Engine.UI;
 using GemFuse.Game.Board.Model;
+using GemFuse.Game.Ui.Settings;
 
 namespace GemFuse.Game.Board;
 
@@ -130,13 +131,19 @@ public sealed class TotalController : Component
             gem.Transform.SetParent(Transform, worldPositionStays: true);
         }
 
-        parentTransform.TweenLocalMoveX(-10f, 0.5f).SetEase(Ease.Linear).OnComplete(this, static c => ((TotalController)c).ComeBackEmpty());
+        // Reduced motion: the collector stays and is cleared in place, on the same times.
+        var outX = PlayerPreferences.IsMotionReduced(Settings) ? parentTransform.LocalPosition.X : -10f;
+        parentTransform.TweenLocalMoveX(outX, 0.5f).SetEase(Ease.Linear).OnComplete(this, static c => ((TotalController)c).ComeBackEmpty());
     }
 
     private void ComeBackEmpty()
     {
         ClearObject();
-        parentTransform.LocalPosition = new Vector3(10f, -0.6f, 0f);
+        if (!PlayerPreferences.IsMotionReduced(Settings))
+        {
+            parentTransform.LocalPosition = new Vector3(10f, -0.6f, 0f);
+        }
+
         parentTransform.TweenLocalMoveX(0f, 0.5f).SetEase(Ease.Linear).OnComplete(this, static c => ((TotalController)c).EndEmptying());
     }
 

@@ -3,12 +3,14 @@ using GemFuse.Engine.Audio;
 using GemFuse.Engine.Scenes;
 using GemFuse.Engine.Timing;
 using GemFuse.Game.Levels;
+using GemFuse.Game.Ui.Settings;
 
 namespace GemFuse.Game.Feedback;
 
 /// <summary>
 /// Every sound effect: the chain's link tones on their own voice, whose pitch climbs a tenth per linked gem, and
-/// one-shots, all silenced by the player's sound setting.
+/// one-shots, all silenced by the player's sound setting. The screens' sounds (the win screen, the payout, coins
+/// arriving) play at the interface volume, every other sound at the effect volume.
 /// </summary>
 public sealed class AudioManager : Component
 {
@@ -81,7 +83,7 @@ public sealed class AudioManager : Component
             if (audioSource is not null)
             {
                 audioSource.Clip = sound;
-                audioSource.PlayOneShot(sound);
+                audioSource.PlayOneShot(sound, VolumeOf(sound));
             }
 
             return;
@@ -90,6 +92,7 @@ public sealed class AudioManager : Component
         counter = counter + 1 >= audioSources.Count ? 0 : counter + 1;
         var voice = audioSources[counter];
         voice.Clip = sound;
+        voice.Volume = VolumeOf(sound);
         voice.Time = 0f;
         voice.Play();
     }
@@ -139,6 +142,13 @@ public sealed class AudioManager : Component
         mergeSource = GameObject.AddComponent<AudioSource>();
     }
 
+    /// <summary>The gain of <paramref name="sound"/>: the interface volume for the screens' own sounds, else the
+    /// effect volume.</summary>
+    public float VolumeOf(AudioClip sound) =>
+        sound == winScreenSound || sound == nextButtonCoins || sound == coins
+            ? PlayerPreferences.InterfaceVolume(Settings)
+            : PlayerPreferences.EffectVolume(Settings);
+
     private void PlayMergeTone(AudioClip? clip, bool plus)
     {
         mergeSource.Clip = clip;
@@ -146,7 +156,7 @@ public sealed class AudioManager : Component
         mergeSource.Pitch = pitchValue;
         if (clip is not null)
         {
-            mergeSource.PlayOneShot(clip);
+            mergeSource.PlayOneShot(clip, PlayerPreferences.EffectVolume(Settings));
         }
     }
 

@@ -6,6 +6,7 @@ using GemFuse.Engine.Tweens;
 using GemFuse.Engine.UI;
 using GemFuse.Game.Board;
 using GemFuse.Game.Board.Model;
+using GemFuse.Game.Feedback;
 using GemFuse.Game.Ui;
 
 namespace GemFuse.Game.Levels;
@@ -100,13 +101,13 @@ public sealed class GoalOption
         active = false;
         if (spriteCheckImage is null)
         {
-            effect?.Play();
+            Bursts.Play(effect);
             return;
         }
 
         var tick = spriteCheckImage.Transform;
         tick.LocalScale = Vector3.Zero;
-        effect?.Play();
+        Bursts.Play(effect);
         spriteCheckImage.GameObject.SetActive(true);
         tick.TweenScale(1f, 0.25f).OnComplete(this, static g => ((GoalOption)g).FadeOut());
     }

@@ -10,6 +10,8 @@ using GemFuse.Engine.UI;
 using GemFuse.Game.Board;
 using GemFuse.Game.Board.Model;
 using GemFuse.Game.Economy;
+using GemFuse.Game.Feedback;
+using GemFuse.Game.Ui.Settings;
 using GemFuse.Game.Ui;
 
 namespace GemFuse.Game.Levels;
@@ -69,7 +71,7 @@ public sealed class LevelHelper : Component, IApplicationPauseHandler
             var target = GoalRule.LeftAfter(prev, gemCount);
             goal.SetCountText(prev, target);
             goal.count = target;
-            goal.effect?.Play();
+            Bursts.Play(goal.effect);
             if (goal.spriteTargetImage is not null)
             {
                 UIAnimation(goal.spriteTargetImage.GameObject);
@@ -299,7 +301,8 @@ public sealed class LevelHelper : Component, IApplicationPauseHandler
             yield break;
         }
 
-        _cameraNoise.AmplitudeGain = 0.5f;
+        // Reduced motion keeps the wait, without the shake.
+        _cameraNoise.AmplitudeGain = PlayerPreferences.IsMotionReduced(Settings) ? 0f : 0.5f;
         yield return ShakeWait;
         _cameraNoise.AmplitudeGain = 0f;
     }

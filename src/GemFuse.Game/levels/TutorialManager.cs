@@ -4,6 +4,7 @@ using GemFuse.Engine.Scenes;
 using GemFuse.Engine.Timing;
 using GemFuse.Engine.Tweens;
 using GemFuse.Engine.UI;
+using GemFuse.Game.Ui.Settings;
 
 namespace GemFuse.Game.Levels;
 
@@ -177,6 +178,11 @@ public sealed class TutorialManager : Component
         Host.Tweens.Kill(hand);
         _handRestScale ??= hand.LocalScale;
         hand.LocalScale = _handRestScale.Value;
+        if (PlayerPreferences.IsMotionReduced(Settings))
+        {
+            return;
+        }
+
         Host.Tweens.Sequence()
             .Append(hand.TweenScale(_handRestScale.Value * PulseFactor, PulseSeconds))
             .Append(hand.TweenScale(_handRestScale.Value, PulseSeconds))

@@ -1,7 +1,9 @@
 using System.Numerics;
 using GemFuse.Engine.Scenes;
+using GemFuse.Engine.UI;
 using GemFuse.Game.Ui;
 using GemFuse.Game.Ui.Controls;
+using GemFuse.Game.Ui.Layout;
 using static GemFuse.Game.Scenes.UiKit;
 
 namespace GemFuse.Game.Scenes;
@@ -11,16 +13,18 @@ namespace GemFuse.Game.Scenes;
 internal static class ControlsTemplates
 {
     private const float RowHeight = 90f;
-    private const float FirstRowY = 560f;
+    // Room above the first row for the column headings at the largest text size, under the card's title.
+    private const float FirstRowY = 490f;
+    private const float HeadingY = FirstRowY + 85f;
 
     /// <summary>Builds the page under <paramref name="canvas"/> and puts its button on the settings card.</summary>
-    public static ControlsPage Build(GameObject canvas, GameObject settingsCard, Vector2 buttonPosition)
+    public static ControlsPage Build(GameObject canvas, GameObject settingsCard, RowStack settingsRows)
     {
         var popUp = Card(canvas, "ControlsMenu", new Vector2(1000f, 1560f), "Controls", out var card);
         var page = popUp.AddComponent<ControlsPage>();
         page.Register();
-        Text(card, "KeysHeading", Centre, new Vector2(-70f, FirstRowY + 70f), 34f, "Keys", 300f, InkDim);
-        Text(card, "PadHeading", Centre, new Vector2(195f, FirstRowY + 70f), 34f, "Pad", 210f, InkDim);
+        Text(card, "KeysHeading", Centre, new Vector2(-70f, HeadingY), 34f, "Keys", 300f, InkDim);
+        Text(card, "PadHeading", Centre, new Vector2(195f, HeadingY), 34f, "Pad", 210f, InkDim);
         var actions = ControlBindings.Actions;
         for (var i = 0; i < actions.Count; i++)
         {
@@ -34,15 +38,16 @@ internal static class ControlsTemplates
             change.AddListener(() => page.Listen(action));
         }
 
-        page.status = Text(card, "Status", Centre, new Vector2(0f, -470f), 38f, string.Empty, 900f, Gold);
-        var restore = Button(card, "RestoreDefaults", Centre, new Vector2(0f, -620f), new Vector2(480f, 110f), "Restore defaults", Orange, out _, 44f);
+        page.status = Text(card, "Status", Centre, new Vector2(0f, -500f), 38f, string.Empty, 900f, Gold);
+        var restore = Button(card, "RestoreDefaults", Centre, new Vector2(0f, -645f), new Vector2(480f, 110f), "Restore defaults", Orange, out _, 44f);
         restore.AddListener(page.RestoreDefaults);
         var close = CloseButton(card);
         close.AddListener(page.Close);
         popUp.AddComponent(new PopupKeys { closeButton = close });
 
-        var open = Button(settingsCard, "ControlsButton", Centre, buttonPosition, new Vector2(520f, 110f), "Controls", Blue, out _, 44f);
+        var open = Button(settingsCard, "ControlsButton", Centre, Vector2.Zero, new Vector2(520f, 110f), "Controls", Blue, out _, 44f);
         open.AddListener(page.Open);
+        settingsRows.rows.Add(open.GameObject.GetComponent<RectTransform>()!);
         return page;
     }
 }

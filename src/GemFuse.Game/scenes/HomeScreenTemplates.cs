@@ -90,7 +90,7 @@ internal static class HomeScreenTemplates
     {
         var page = Page(home, "StoreTab");
         Text(page, "Title", Top, new Vector2(0f, -220f), 76f, "Heart store", 800f, Gold);
-        var counters = Plate(page, "StoreCounters", Top, new Vector2(0f, -330f), new Vector2(640f, 96f), Night);
+        var counters = Plate(page, "StoreCounters", Top, new Vector2(0f, -380f), new Vector2(640f, 96f), Night);
         Icon(counters.GameObject, "CoinIcon", GemMeshes.CoinSprite, new Vector2(0f, 0.5f), new Vector2(60f, 0f), 76f);
         ui.coinTextOnShop = Text(counters.GameObject, "CoinText", new Vector2(0f, 0.5f), new Vector2(190f, 0f), 48f, "0", 180f);
         var heartIcon = Icon(counters.GameObject, "HeartIcon", GemMeshes.HeartSprite, new Vector2(1f, 0.5f), new Vector2(-250f, 0f), 76f);
@@ -129,6 +129,7 @@ internal static class HomeScreenTemplates
             targetPos = target,
             button = buy,
             anim = pulse,
+            crossedOut = CrossOut(price),
             clickParticle = particle,
             notEnoughText = NotEnoughText(item, Centre, new Vector2(0f, 100f), "Not enough coins"),
         });
@@ -139,10 +140,13 @@ internal static class HomeScreenTemplates
     {
         var page = Page(home, "SettingsTab");
         Text(page, "Title", Top, new Vector2(0f, -220f), 76f, "Settings", 800f, Gold);
-        var (audio, vibration) = MenuTemplates.SettingsToggles(page, new Vector2(0f, 260f));
+        // Under the title; the rows end well above the tab bar.
+        var rows = page.AddComponent(new RowStack { top = 300f, gap = 0f });
+        var (audio, vibration) = MenuTemplates.SettingsToggles(page, rows);
         page.AddComponent(new SettingsTogglesSync { audioToggle = audio, vibrationToggle = vibration });
-        MenuTemplates.PrivacyButton(page, new Vector2(0f, -60f));
-        Text(page, "About", Centre, new Vector2(0f, -260f), 38f, "GemFuse: drag, drop, fuse.", 800f, InkDim);
+        MenuTemplates.ComfortRows(page, rows);
+        MenuTemplates.PrivacyButton(page, rows);
+        rows.rows.Add(Text(page, "About", Centre, Vector2.Zero, 38f, "GemFuse: drag, drop, fuse.", 800f, InkDim).GetComponent<RectTransform>()!);
         return page;
     }
 
@@ -189,8 +193,8 @@ internal static class HomeScreenTemplates
         // A boss level's node turns red.
         manager.bossLevelSprite = new Sprite("disc", null, Red);
         var play = Button(page, "PlayButton", Bottom, new Vector2(0f, TabBarHeight + 130f), new Vector2(520f, 160f), "Play", Green, out var caption, 72f);
-        caption.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(40f, 0f);
-        Icon(play.GameObject, "Heart", GemMeshes.HeartSprite, new Vector2(0f, 0.5f), new Vector2(110f, 0f), 90f);
+        caption.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(60f, 0f);
+        Icon(play.GameObject, "Heart", GemMeshes.HeartSprite, new Vector2(0f, 0.5f), new Vector2(70f, 0f), 90f);
         var playButton = play.GameObject.AddComponent<HomeTabPlayButton>();
         play.AddListener(playButton.ClickEvent);
         play.GameObject.AddComponent<UIScaleEffect>();
@@ -201,6 +205,7 @@ internal static class HomeScreenTemplates
     private static void BuildTabBar(HomeTabUIManager manager, GameObject home)
     {
         var bar = Element(home, "TabBar", Bottom, new Vector2(0f, TabBarHeight * 0.5f), new Vector2(1080f, TabBarHeight));
+        bar.AddComponent(new TextScaleLimit { maxScale = InterfaceTemplates.StripTextScale });
         var active = new Sprite("panel", null, new Color(1f, 0.78f, 0.3f));
         var inactive = new Sprite("panel", null, new Color(0.32f, 0.28f, 0.55f));
         for (var i = 0; i < TabCaptions.Length; i++)

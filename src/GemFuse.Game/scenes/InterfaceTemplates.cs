@@ -35,6 +35,10 @@ public static class InterfaceTemplates
     internal const float WalletWidth = CoinPillWidth + PillGap + HeartPillWidth;
     internal const float MenuWidth = 328f;
 
+    /// <summary>How far the bar's and the header's texts grow with the player's text size: their room is fixed by
+    /// the board under them.</summary>
+    internal const float StripTextScale = 1.25f;
+
     public static Hud BuildHud(GameHost host, int goalSlots)
     {
         ArgumentNullException.ThrowIfNull(host);
@@ -141,6 +145,7 @@ public static class InterfaceTemplates
     private static TopBarParts BuildTopBar(UIManager ui, GameObject gameplay)
     {
         var bar = Element(gameplay, "TopBar", Top, new Vector2(0f, -TopBarHeight * 0.5f), new Vector2(ScreenLayout.ColumnWidth - 40f, TopBarHeight));
+        bar.AddComponent(new TextScaleLimit { maxScale = StripTextScale });
         var wallet = Group(bar, "Wallet", new Vector2(0f, 0.5f), new Vector2(WalletWidth, 96f));
         var coins = Plate(wallet, "CoinPanel", new Vector2(0f, 0.5f), new Vector2(CoinPillWidth * 0.5f, 0f), new Vector2(CoinPillWidth, 96f), Night);
         ui.coinPanel = coins.GameObject.GetComponent<RectTransform>();
@@ -210,6 +215,7 @@ public static class InterfaceTemplates
             AnchoredPosition = new Vector2(0f, -120f),
         });
         ui.inGameUI = rect;
+        header.AddComponent(new TextScaleLimit { maxScale = StripTextScale });
         var column = Element(header, "HeaderColumn", Top, Vector2.Zero, new Vector2(ScreenLayout.ColumnWidth - 30f, PortraitHeaderPlate));
         Rect(column).Pivot = Top;
         var plate = Fill(column, "HeaderPlate");
@@ -284,6 +290,7 @@ public static class InterfaceTemplates
         var skip = button.GameObject.AddComponent(new SkipLevelWithCostButton
         {
             button = button,
+            crossedOut = CrossOut(price),
             notEnoughText = NotEnoughText(parent, Centre, new Vector2(0f, 110f), "Not enough coins"),
         });
         button.AddListener(skip.ClickEvent);

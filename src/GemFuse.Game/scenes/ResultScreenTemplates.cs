@@ -29,8 +29,9 @@ internal static class ResultScreenTemplates
             .AddComponent(new Image { Sprite = new Sprite("face-smile"), PreserveAspect = true, RaycastTarget = false });
         ui.winScreenEmojies.AddRange([new Sprite("face-smile"), new Sprite("face-grin"), new Sprite("face-wink")]);
         Text(card, "Earned", Centre, new Vector2(0f, -20f), 44f, "You earned", 600f, InkDim);
-        var earned = Text(card, "EarnedCoins", Centre, new Vector2(20f, -100f), 80f, "0", 300f, Gold);
-        Icon(card, "Coin", GemMeshes.CoinSprite, Centre, new Vector2(-130f, -100f), 90f);
+        // Far enough under its caption for both to grow to the largest text size.
+        var earned = Text(card, "EarnedCoins", Centre, new Vector2(20f, -150f), 80f, "0", 300f, Gold);
+        Icon(card, "Coin", GemMeshes.CoinSprite, Centre, new Vector2(-130f, -150f), 90f);
         ui.winScreenEarnedCoinText = earned;
 
         var next = Button(card, "NextButton", Bottom, new Vector2(0f, 140f), new Vector2(460f, 150f), "Next", Green, out _, 64f);
@@ -73,17 +74,18 @@ internal static class ResultScreenTemplates
         var shade = lose.GetComponent<RectTransform>()!;
         shade.SizeDelta = new Vector2(0f, -InterfaceTemplates.TopBarHeight);
         shade.AnchoredPosition = new Vector2(0f, -InterfaceTemplates.TopBarHeight * 0.5f);
-        Text(card, "Offer", Centre, new Vector2(0f, 220f), 44f, "Keep playing?", 700f, InkDim);
-        var count = Text(card, "MoveCount", Centre, new Vector2(0f, 110f), 96f, string.Empty, 600f);
+        Text(card, "Offer", Centre, new Vector2(0f, 230f), 44f, "Keep playing?", 700f, InkDim);
+        var count = Text(card, "MoveCount", Centre, new Vector2(0f, 80f), 96f, string.Empty, 600f);
 
-        var buy = Button(card, "GetMoveButton", Centre, new Vector2(0f, -60f), new Vector2(520f, 150f), string.Empty, Green, out var price, 60f);
+        var buy = Button(card, "GetMoveButton", Centre, new Vector2(0f, -100f), new Vector2(520f, 150f), string.Empty, Green, out var price, 60f);
         price.Sprites.Add(new Sprite(GemMeshes.CoinSprite));
         var pulse = buy.GameObject.AddComponent<UIScaleEffect>();
         var getMove = buy.GameObject.AddComponent(new LevelFailGetMoveButton
         {
             button = buy,
+            crossedOut = CrossOut(price),
             anim = pulse,
-            notEnoughText = NotEnoughText(card, Centre, new Vector2(0f, 40f), "Not enough coins"),
+            notEnoughText = NotEnoughText(card, Centre, new Vector2(0f, 0f), "Not enough coins"),
         });
         buy.AddListener(getMove.ButtonClickEvent);
         card.AddComponent(new LevelFailPopUp { countText = count, costText = price });

@@ -28,6 +28,8 @@ public static class SettingsNoticeTemplate
         var size = SettingsNotice.StripSize;
         var banner = Element(root, "Banner", Bottom, new Vector2(0f, size.Y / 2f), size);
         banner.AddComponent(new Image { Sprite = new Sprite("panel"), Color = Night, RaycastTarget = false });
+        // A strip of fixed height the level leaves free, its line already as long as it holds: it keeps its size.
+        banner.AddComponent(new TextScaleLimit { maxScale = 1f });
         var stripe = Fill(banner, "Stripe");
         var stripeRect = stripe.GetComponent<RectTransform>()!;
         stripeRect.AnchorMax = new Vector2(0f, 1f);

@@ -5,6 +5,7 @@ using GemFuse.Engine.Scenes;
 using GemFuse.Engine.UI;
 using GemFuse.Game.Levels;
 using GemFuse.Game.Ui.Controls;
+using GemFuse.Game.Ui.Layout;
 
 namespace GemFuse.Game.Scenes;
 
@@ -34,6 +35,9 @@ public static class TutorialTemplates
         var bottom = new Vector2(0.5f, 0f);
         var root = Child(host, canvas, "Tutorial", bottom, new Vector2(PlateWidth, BandHeight));
         root.GetComponent<RectTransform>()!.Pivot = bottom;
+        // One row of fixed height that the board keeps clear of, and the longest instruction fills it already: its
+        // texts keep their size at every text size.
+        root.AddComponent(new TextScaleLimit { maxScale = 1f });
 
         var hookClick = Child(host, root, "HookClick", new Vector2(0.5f, 0.5f), new Vector2(PlateWidth, PlateHeight));
         hookClick.AddComponent(new Image { Sprite = new Sprite("panel"), Color = PlateColor, RaycastTarget = false });

@@ -3,6 +3,8 @@ using GemFuse.Engine.Mathematics;
 using GemFuse.Engine.Scenes;
 using GemFuse.Engine.UI;
 using GemFuse.Game.Ui;
+using GemFuse.Game.Ui.Layout;
+using GemFuse.Game.Ui.Settings;
 
 namespace GemFuse.Game.Scenes;
 
@@ -86,14 +88,20 @@ internal static class UiKit
         var popUp = Cover(parent, name, Shade);
         popUp.AddComponent<ModalScreen>();
         card = Plate(popUp, "Card", Centre, Vector2.Zero, size, CardColor).GameObject;
-        Text(card, "Title", Top, new Vector2(0f, -90f), 76f, title, size.X - 60f, Gold);
+        // The title keeps clear of the close button in the corner, however large the text.
+        Text(card, "Title", Top, new Vector2(0f, -90f), 76f, title, size.X - 220f, Gold);
         popUp.SetActive(false);
         return popUp;
     }
 
-    /// <summary>A small round button at a corner of a card that closes it.</summary>
-    public static Button CloseButton(GameObject card) =>
-        Button(card, "Close", TopRight, new Vector2(-20f, -20f), new Vector2(96f, 96f), "X", Red);
+    /// <summary>A small round button at a corner of a card that closes it. Its cross is a sign, not a text to read,
+    /// and keeps its size, so a title grown with the player's text size stays clear of it.</summary>
+    public static Button CloseButton(GameObject card)
+    {
+        var close = Button(card, "Close", TopRight, new Vector2(-20f, -20f), new Vector2(96f, 96f), "X", Red);
+        close.GameObject.AddComponent(new TextScaleLimit { maxScale = 1f });
+        return close;
+    }
 
     /// <summary>A line that rises and fades when a purchase is refused; hidden until then.</summary>
     public static GameObject NotEnoughText(GameObject parent, Vector2 anchor, Vector2 position, string text)
@@ -103,13 +111,41 @@ internal static class UiKit
         return label.GameObject;
     }
 
+    /// <summary>A bar through the middle of a price, hidden until the price cannot be paid.</summary>
+    public static GameObject CrossOut(TextLabel price)
+    {
+        var width = price.GetComponent<RectTransform>()!.SizeDelta.X * 0.8f;
+        var bar = Element(price.GameObject, "CrossedOut", Centre, Vector2.Zero, new Vector2(width, 8f));
+        bar.AddComponent(new Image { Color = Ink, RaycastTarget = false });
+        bar.SetActive(false);
+        return bar;
+    }
+
     public static Toggle Toggle(GameObject parent, string name, Vector2 position, string caption)
     {
-        var row = Element(parent, name, Centre, position, new Vector2(640f, 120f));
-        Text(row, "Caption", new Vector2(0f, 0.5f), new Vector2(200f, 0f), 56f, caption, 400f);
+        var row = Element(parent, name, Centre, position, new Vector2(760f, 120f));
+        Text(row, "Caption", new Vector2(0f, 0.5f), new Vector2(310f, 0f), 56f, caption, 600f);
         // Off shows an empty slot; on, a tick fills it.
         var back = Plate(row, "Switch", new Vector2(1f, 0.5f), new Vector2(-70f, 0f), new Vector2(110f, 110f), new Color(0.3f, 0.28f, 0.45f));
         var check = Icon(back.GameObject, "Tick", "tick", Centre, Vector2.Zero, 96f);
         return back.GameObject.AddComponent(new Toggle { TargetGraphic = back, Checkmark = check, IsOn = true });
+    }
+
+    /// <summary>A row that steps a stored percent down and up with two buttons, its value between them.</summary>
+    public static PercentSetting Stepper(GameObject parent, string name, string caption, string key)
+    {
+        // The caption on a line of its own over the buttons and the value, so it has the row's width to grow into.
+        var row = Element(parent, name, Centre, Vector2.Zero, new Vector2(760f, 170f));
+        var title = Text(row, "Caption", Top, Vector2.Zero, 48f, caption, 760f);
+        var controls = Element(row, "Controls", Bottom, Vector2.Zero, new Vector2(520f, 100f));
+        var less = Button(controls, "Less", new Vector2(0f, 0.5f), new Vector2(75f, 0f), new Vector2(90f, 90f), "-", Blue, out _, 48f);
+        var value = Text(controls, "Value", Centre, Vector2.Zero, 36f, string.Empty, 200f);
+        value.WordWrap = false;
+        var more = Button(controls, "More", new Vector2(1f, 0.5f), new Vector2(-75f, 0f), new Vector2(90f, 90f), "+", Blue, out _, 48f);
+        row.AddComponent(new RowStack { rows = [title.GetComponent<RectTransform>()!, controls.GetComponent<RectTransform>()!], gap = 0f, fitHeight = true });
+        var setting = row.AddComponent(new PercentSetting { key = key, valueText = value, lessButton = less, moreButton = more });
+        less.AddListener(setting.StepDown);
+        more.AddListener(setting.StepUp);
+        return setting;
     }
 }

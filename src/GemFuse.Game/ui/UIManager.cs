@@ -11,6 +11,7 @@ using GemFuse.Game.Economy;
 using GemFuse.Game.Feedback;
 using GemFuse.Game.Levels;
 using GemFuse.Game.Ui.Home;
+using GemFuse.Game.Ui.Settings;
 
 namespace GemFuse.Game.Ui;
 
@@ -193,6 +194,11 @@ public sealed partial class UIManager : Component
     public void PlayWinParticle()
     {
         AudioManager.Instance?.PlayOneShot(winScreenSound ?? AudioManager.Instance.winScreenSound, true);
+        if (PlayerPreferences.IsMotionReduced(Settings))
+        {
+            return;
+        }
+
         foreach (var particle in winParticles)
         {
             particle.GameObject.SetActive(true);
@@ -359,7 +365,17 @@ public sealed partial class UIManager : Component
         optionUI?.SetActive(false);
         infoUI?.SetActive(false);
         levelTextPanel?.SetActive(false);
-        if (inGameUI is { } header)
+        if (PlayerPreferences.IsMotionReduced(Settings))
+        {
+            // The header stands in place from the start; its opening keeps its times, so the buttons still come in
+            // when they would, only without growing.
+            if (inGameUI is { } still)
+            {
+                still.SizeDelta = Vector2.Zero;
+                still.AnchoredPosition = still.AnchoredPosition with { Y = 0f };
+            }
+        }
+        else if (inGameUI is { } header)
         {
             var scale = header.Transform.LocalScale;
             header.Transform.LocalScale = scale with { Y = 0f };
@@ -377,16 +393,19 @@ public sealed partial class UIManager : Component
         if (coinPanel is { } panel)
         {
             panel.GameObject.SetActive(true);
-            var x = panel.AnchoredPosition.X;
-            panel.AnchoredPosition = panel.AnchoredPosition with { X = -900f };
-            panel.TweenAnchorPosX(x, 1f);
+            if (!PlayerPreferences.IsMotionReduced(Settings))
+            {
+                var x = panel.AnchoredPosition.X;
+                panel.AnchoredPosition = panel.AnchoredPosition with { X = -900f };
+                panel.TweenAnchorPosX(x, 1f);
+            }
         }
 
         GrowIn(levelTextPanel, 0.5f, Ease.InBack);
         backGroundBlack?.SetActive(false);
     }
 
-    private static void GrowIn(GameObject? obj, float duration, Ease ease)
+    private void GrowIn(GameObject? obj, float duration, Ease ease)
     {
         if (obj is null)
         {
@@ -394,6 +413,11 @@ public sealed partial class UIManager : Component
         }
 
         obj.SetActive(true);
+        if (PlayerPreferences.IsMotionReduced(Settings))
+        {
+            return;
+        }
+
         var scale = obj.Transform.LocalScale;
         obj.Transform.LocalScale = Vector3.Zero;
         obj.Transform.TweenScale(scale, duration).SetEase(ease);

@@ -3,6 +3,7 @@ using GemFuse.Engine.Audio;
 using GemFuse.Engine.Scenes;
 using GemFuse.Game.Feedback;
 using GemFuse.Game.Levels;
+using GemFuse.Game.Ui.Settings;
 
 namespace GemFuse.Game.Tests.Feedback;
 
@@ -116,6 +117,52 @@ public sealed class AudioManagerTests
 
         Assert.Equal(AudioManager.RoundRobinVoices, used.Take(7).Distinct().Count());
         Assert.Same(used[0], used[7]);
+    }
+
+    public static TheoryData<string, bool, float> VolumeCases() => new()
+    {
+        // The board's sounds follow the effect volume (here 40 %), the screens' own the interface volume (70 %).
+        { "link tone", true, 0.4f },
+        { "fusion", true, 0.4f },
+        { "coin marker", true, 0.4f },
+        { "win screen", true, 0.7f },
+        { "payout", true, 0.7f },
+        { "coins", false, 0.7f },
+        { "fusion", false, 0.4f },
+    };
+
+    [Theory]
+    [MemberData(nameof(VolumeCases))]
+    public void Each_sound_plays_at_the_volume_of_its_kind(string sound, bool normalOpen, float volume)
+    {
+        var (host, audio) = Make();
+        using var _ = host;
+        host.Settings.SetInt(PlayerPreferences.EffectVolumeKey, 40);
+        host.Settings.SetInt(PlayerPreferences.InterfaceVolumeKey, 70);
+        var clips = SoundBank.Get();
+        (audio.unlock, audio.coinOnCorrect, audio.winScreenSound, audio.nextButtonCoins, audio.coins) =
+            (clips.Unlock, clips.CoinOnCorrect, clips.Win, clips.NextButtonCoins, clips.Coins);
+        host.Audio.ClearEvents();
+
+        if (sound == "link tone")
+        {
+            audio.PlayMergeShot(1, true, true);
+        }
+        else
+        {
+            var clip = sound switch
+            {
+                "fusion" => clips.Unlock,
+                "coin marker" => clips.CoinOnCorrect,
+                "win screen" => clips.Win,
+                "payout" => clips.NextButtonCoins,
+                _ => clips.Coins,
+            };
+            audio.PlayOneShot(clip, normalOpen);
+        }
+
+        var played = Assert.Single(host.Audio.PendingEvents.ToArray(), e => e.Kind is AudioEventKind.Play or AudioEventKind.PlayOneShot);
+        Assert.Equal(volume, played.Volume, 3);
     }
 
     [Theory]

@@ -19,6 +19,9 @@ internal static class InterfaceInspector
     /// <summary>An average letter's width in ems, for a line's length.</summary>
     private const float LetterWidth = 0.55f;
 
+    /// <summary>The distance of two broken lines in ems, as the window draws them.</summary>
+    private const float LineAdvance = 1.15f;
+
     /// <summary>Every visible piece under <paramref name="roots"/> that leaves the window, and every pair of
     /// neighbours (children of one parent, each with all it holds) that partly overlap. A piece that lies wholly on
     /// another (a label on its plate, a button on its card) is laid on it, not overlapping it.</summary>
@@ -147,8 +150,12 @@ internal static class InterfaceInspector
 
         var size = label.GetScreenFontSize();
         var letters = label.Text.Count(c => c != '<' && c != '>');
-        var length = MathF.Min(rect.Width, letters * LetterWidth * size);
-        var lineHeight = MathF.Min(rect.Height, size);
+        var line = letters * LetterWidth * size;
+        // A line longer than its box breaks onto more lines, each as tall as the letters and their spacing; one that
+        // may not break runs past the box.
+        var lines = label.WordWrap && line > rect.Width ? (int)MathF.Ceiling(line / rect.Width) : 1;
+        var length = label.WordWrap ? MathF.Min(rect.Width, line) : line;
+        var lineHeight = lines == 1 ? MathF.Min(rect.Height, size) : lines * size * LineAdvance;
         var x = label.HorizontalAlignment switch
         {
             TextHorizontalAlignment.Left => rect.X,

@@ -12,6 +12,7 @@ using GemFuse.Game.Ui;
 using GemFuse.Game.Ui.Controls;
 using GemFuse.Game.Ui.Home;
 using GemFuse.Game.Ui.Layout;
+using GemFuse.Game.Ui.Settings;
 
 namespace GemFuse.Game.Tests.Scenes;
 
@@ -27,6 +28,9 @@ public sealed class InterfaceLayoutTests
         { 540, 960 }, { 1080, 1920 }, { 400, 900 }, { 800, 600 }, { 1280, 720 }, { 1280, 800 }, { 1366, 768 },
         { 1600, 900 }, { 1920, 1080 }, { 2560, 1440 }, { 3440, 1440 },
     };
+
+    /// <summary>The windows the largest text size must fit: a small landscape window and a small portrait one.</summary>
+    public static readonly TheoryData<int, int> LargeTextSizes = new() { { 1280, 720 }, { 540, 960 } };
 
     /// <summary>The size at which no text may be drawn under <see cref="SmallestText"/> pixels.</summary>
     private const int TextCheckWidth = 1280;
@@ -95,6 +99,32 @@ public sealed class InterfaceLayoutTests
     }
 
     [Theory]
+    [MemberData(nameof(LargeTextSizes))]
+    public void Every_level_and_every_screen_fits_at_the_largest_text_size(int width, int height)
+    {
+        var problems = new List<string>();
+        foreach (var file in ShippedLevelTests.LevelFiles().Select(static (object[] row) => (string)row[0]))
+        {
+            using var play = Open(file, width, height, textScale: PlayerPreferences.MaxTextScale);
+            var at = string.Create(CultureInfo.InvariantCulture, $"{file} at {width}x{height}, text at 200 %");
+            problems.AddRange(InterfaceInspector.Problems(HudRoots(play), width, height).Select(p => $"{at}: {p}"));
+        }
+
+        foreach (var screen in Screens().Select(static (object[] row) => (string)row[0]))
+        {
+            foreach (var file in (ReadOnlySpan<string>)["Level01.json", "Level05Boss.json"])
+            {
+                using var play = Open(file, width, height, banner: screen.EndsWith("Banner", StringComparison.Ordinal), textScale: PlayerPreferences.MaxTextScale);
+                var roots = Show(play, screen);
+                var at = string.Create(CultureInfo.InvariantCulture, $"{screen} on {file} at {width}x{height}, text at 200 %");
+                problems.AddRange(InterfaceInspector.Problems(roots, width, height).Select(p => $"{at}: {p}"));
+            }
+        }
+
+        Assert.True(problems.Count == 0, string.Join('\n', problems));
+    }
+
+    [Theory]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
     public void A_banner_takes_its_own_strip_under_the_bar_in_a_level_and_above_the_tab_bar_at_home(int width, int height)
@@ -119,10 +149,11 @@ public sealed class InterfaceLayoutTests
         }
     }
 
-    internal static LevelHarness Open(string file, int width, int height, bool banner = false)
+    internal static LevelHarness Open(string file, int width, int height, bool banner = false, int textScale = PlayerPreferences.MinTextScale)
     {
         var level = LevelFileLoader.Load(Path.Combine(AppContext.BaseDirectory, "content", "levels", file), "content/levels/" + file);
         var store = new RefusingSettingsStore();
+        store.SetInt(PlayerPreferences.TextScaleKey, textScale);
         var play = LevelHarness.Start(
             level,
             options: new GameHostOptions { ScreenWidth = width, ScreenHeight = height, Settings = new StoredSettings(store) },

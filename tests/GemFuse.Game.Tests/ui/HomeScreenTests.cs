@@ -2,6 +2,7 @@ using System.Numerics;
 using GemFuse.Engine;
 using GemFuse.Engine.Logging;
 using GemFuse.Engine.Storage;
+using GemFuse.Engine.UI;
 using GemFuse.Game.Levels;
 using GemFuse.Game.Scenes;
 using GemFuse.Game.Ui;
@@ -42,6 +43,9 @@ public sealed class HomeScreenTests
             Assert.Equal(i == 2, home.playMenuLevelSkeletonIcons[i].ActiveSelf);
             Assert.Equal(i == 2, ReferenceEquals(home.playMenuLevelIcons[i].Sprite, home.bossLevelSprite));
         }
+
+        // The red node is not the only sign: the mark beside it is a word.
+        Assert.Equal("BOSS", home.playMenuLevelSkeletonIcons[2].GetComponent<TextLabel>()!.Text);
     }
 
     [Fact]

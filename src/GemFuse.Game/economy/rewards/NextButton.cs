@@ -41,7 +41,7 @@ public sealed class NextButton : Component, IPointerClickHandler
         _isClicked = true;
         var audio = AudioManager.Instance;
         audio?.PlayOneShot(nextButtonCoins ?? audio.nextButtonCoins, true);
-        coinParticle?.Play();
+        Bursts.Play(coinParticle);
         VibrationManager.Instance?.Light();
         if (!(ABManager.Instance?.isRemoveAdsOn ?? false) && LevelManager.Instance is { isGamePause: false } flow)
         {

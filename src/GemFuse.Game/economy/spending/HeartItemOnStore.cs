@@ -6,6 +6,7 @@ using GemFuse.Game.Board;
 using GemFuse.Game.Economy.Rewards;
 using GemFuse.Game.Feedback;
 using GemFuse.Game.Levels;
+using GemFuse.Game.Ui.Settings;
 
 namespace GemFuse.Game.Economy.Spending;
 
@@ -79,7 +80,7 @@ public sealed class HeartItemOnStore : PriceButton
 
     private void RestartClickParticle()
     {
-        if (clickParticle is null)
+        if (clickParticle is null || PlayerPreferences.IsMotionReduced(Settings))
         {
             return;
         }

@@ -17,6 +17,9 @@ public abstract class PriceButton : Component
     /// <summary>The idle animation; it runs only while the price is affordable.</summary>
     public Component? anim;
 
+    /// <summary>A line through the price, shown while the wallet lacks it: the greyed look alone is a change of colour.</summary>
+    public GameObject? crossedOut;
+
     private readonly Action _refresh;
     private Vector3 _notEnoughStartPos;
     private ScoreManager? _listenedWallet;
@@ -39,6 +42,8 @@ public abstract class PriceButton : Component
         {
             anim.Enabled = affordable;
         }
+
+        crossedOut?.SetActive(!affordable);
     }
 
     public void MoveNotEnoughText() => NotEnoughText.Play(notEnoughText, _notEnoughStartPos);

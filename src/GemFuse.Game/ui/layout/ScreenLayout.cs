@@ -52,10 +52,12 @@ public static class ScreenLayout
     /// landscape the whole row).</summary>
     public static float BarHeight(ScreenShape shape) => shape == ScreenShape.Landscape ? LandscapeRowHeight : TopBarHeight;
 
-    /// <summary>A screen-space canvas of the game on <paramref name="obj"/>, scaled as this class says.</summary>
+    /// <summary>A screen-space canvas of the game on <paramref name="obj"/>, scaled as this class says, its texts at the
+    /// player's text size.</summary>
     public static Canvas AddCanvas(GameObject obj, int sortingOrder = 0)
     {
         ArgumentNullException.ThrowIfNull(obj);
+        obj.AddComponent<TextScaler>();
         return obj.AddComponent(new Canvas { ReferenceResolution = Reference, ScaleMode = CanvasScaleMode.Expand, SortingOrder = sortingOrder });
     }
 }

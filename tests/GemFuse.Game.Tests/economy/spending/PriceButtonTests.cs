@@ -41,11 +41,13 @@ public sealed class PriceButtonTests
         Assert.Equal(price.button.NormalColor, price.button.TargetGraphic.TintColor);
     }
 
-    /// <summary>Whether the button takes presses and its idle animation (where it has one) runs.</summary>
+    /// <summary>Whether the button takes presses and its idle animation (where it has one) runs; a price that cannot
+    /// be paid is also crossed out, a shape that reads without colour.</summary>
     private static bool Offered(PriceButton price)
     {
         var interactable = price.button!.IsInteractable();
         Assert.Equal(interactable, price.anim?.Enabled ?? interactable);
+        Assert.Equal(!interactable, price.crossedOut!.ActiveSelf);
         return interactable;
     }
 
