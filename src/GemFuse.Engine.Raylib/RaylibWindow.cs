@@ -37,15 +37,21 @@ public static class RaylibWindow
         ArgumentNullException.ThrowIfNull(options);
         var screenshot = Validate(options);
         var probe = DisplayProbe.EnsureDisplay();
+        if (OpenGLCheck.FindProblem() is { } missing)
+        {
+            DisplayProbe.Release(probe);
+            throw new InvalidOperationException($"Could not open a window: {missing}.");
+        }
 
-        // raylib's own lines would drown the game's log; its errors still come through.
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        RaylibTraceLog.Attach(host.Log);
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
         DisplayProbe.Release(probe);
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
-            throw new InvalidOperationException("Could not open a window; is a graphical display available?");
+            RaylibTraceLog.Detach();
+            var reason = RaylibTraceLog.LastProblem is { } last ? $": {last}" : "; is a graphical display available?";
+            throw new InvalidOperationException($"Could not open a window{reason}");
         }
 
         var previousRenderer = host.Renderer;
@@ -89,6 +95,7 @@ public static class RaylibWindow
             }
 
             Raylib_cs.Raylib.CloseWindow();
+            RaylibTraceLog.Detach();
         }
     }
 

@@ -102,6 +102,13 @@ internal static class GameLauncher
                 return ExitCodes.Failure;
             }
 
+            // raylib would crash on a driver without the renderer's OpenGL; the refusal window needs none.
+            if (!options.Headless && OpenGLCheck.FindProblem() is { } missing)
+            {
+                log.Info($"Run failed: {missing}");
+                return StartRefusal.Report(options, error, StartRefusal.CouldNotStart + missing, ExitCodes.Failure);
+            }
+
             // A recorded session keeps the text it read, so that its replay reads the very same values.
             string? remoteText = null;
             if (File.Exists(remoteConfigPath) && options.RecordPath is not null)
