@@ -28,26 +28,13 @@ internal static unsafe partial class GlxProbe
 
     private static bool _requestFailed;
 
-    /// <summary>None when the display <paramref name="displayName"/> gives a core context of
-    /// <paramref name="major"/>.<paramref name="minor"/>; otherwise what is missing.</summary>
-    public static string? FindProblem(string displayName, int major, int minor)
+    /// <summary>None when <paramref name="display"/> (an open connection to the display
+    /// <paramref name="displayName"/>) gives a core context of <paramref name="major"/>.<paramref name="minor"/>;
+    /// otherwise what is missing. The driver the probe loads stays loaded while the connection is open, so a window
+    /// opened before it is closed does not load it a second time.</summary>
+    public static string? FindProblem(nint display, string displayName, int major, int minor)
     {
         var needed = $"OpenGL {major}.{minor}";
-        nint display;
-        try
-        {
-            _ = XInitThreads();
-            display = XOpenDisplay(displayName);
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return $"no display for the window: the X11 library {X11Library} is not installed";
-        }
-
-        if (display == 0)
-        {
-            return $"no display for the window: cannot open the display '{displayName}'";
-        }
 
         // A refused request must come back as a failure here, not end the process inside Xlib's default handler.
         var previousHandler = XSetErrorHandler(&NoteError);
@@ -63,7 +50,6 @@ internal static unsafe partial class GlxProbe
         {
             _ = XSync(display, 0);
             _ = XSetErrorHandler((delegate* unmanaged<nint, nint, int>)previousHandler);
-            _ = XCloseDisplay(display);
         }
     }
 
@@ -180,15 +166,6 @@ internal static unsafe partial class GlxProbe
         _requestFailed = true;
         return 0;
     }
-
-    [LibraryImport(X11Library)]
-    private static partial int XInitThreads();
-
-    [LibraryImport(X11Library, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint XOpenDisplay(string name);
-
-    [LibraryImport(X11Library)]
-    private static partial int XCloseDisplay(nint display);
 
     [LibraryImport(X11Library)]
     private static partial int XDefaultScreen(nint display);

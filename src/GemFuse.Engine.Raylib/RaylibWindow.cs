@@ -30,6 +30,8 @@ public static class RaylibWindow
 
     /// <summary>Runs <paramref name="host"/> in a window; returns the process exit code.</summary>
     /// <exception cref="ArgumentException">The options are out of range or name a screenshot that is not a .png file.</exception>
+    /// <exception cref="OpenGLMissingException">The machine lacks the OpenGL the renderer needs (checked before raylib
+    /// tries, since raylib would crash the process).</exception>
     /// <exception cref="InvalidOperationException">No window could be opened (for example, there is no display).</exception>
     public static int Run(GameHost host, RaylibWindowOptions options)
     {
@@ -37,10 +39,10 @@ public static class RaylibWindow
         ArgumentNullException.ThrowIfNull(options);
         var screenshot = Validate(options);
         var probe = DisplayProbe.EnsureDisplay();
-        if (OpenGLCheck.FindProblem() is { } missing)
+        if (OpenGLCheck.FindProblem(probe) is { } missing)
         {
             DisplayProbe.Release(probe);
-            throw new InvalidOperationException($"Could not open a window: {missing}.");
+            throw new OpenGLMissingException(missing);
         }
 
         RaylibTraceLog.Attach(host.Log);

@@ -102,13 +102,6 @@ internal static class GameLauncher
                 return ExitCodes.Failure;
             }
 
-            // raylib would crash on a driver without the renderer's OpenGL; the refusal window needs none.
-            if (!options.Headless && OpenGLCheck.FindProblem() is { } missing)
-            {
-                log.Info($"Run failed: {missing}");
-                return StartRefusal.Report(options, error, StartRefusal.CouldNotStart + missing, ExitCodes.Failure);
-            }
-
             // A recorded session keeps the text it read, so that its replay reads the very same values.
             string? remoteText = null;
             if (File.Exists(remoteConfigPath) && options.RecordPath is not null)
@@ -147,6 +140,12 @@ internal static class GameLauncher
             }
 
             return result;
+        }
+        catch (OpenGLMissingException ex)
+        {
+            // The machine's fault, not the program's: the log gets the line alone. The refusal window needs no GL.
+            log.Info($"Run failed: {ex.Message}");
+            failure = StartRefusal.CouldNotStart + ex.Message;
         }
         catch (Exception ex)
         {
