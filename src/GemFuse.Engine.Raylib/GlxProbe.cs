@@ -11,6 +11,9 @@ internal static unsafe partial class GlxProbe
     private const string X11Library = "libX11.so.6";
     private const string GLLibrary = "libGL.so.1";
 
+    // Where raylib's window library looks for GLX, in its order: the vendor-neutral GLX library first.
+    private static readonly string[] GLXLibraries = ["libGLX.so.0", "libGL.so.1", "libGL.so"];
+
     private const int GlxDoubleBuffer = 5;
     private const int GlxDrawableType = 0x8010;
     private const int GlxRenderType = 0x8011;
@@ -28,6 +31,8 @@ internal static unsafe partial class GlxProbe
 
     private static bool _requestFailed;
 
+    static GlxProbe() => NativeLibrary.SetDllImportResolver(typeof(GlxProbe).Assembly, Resolve);
+
     /// <summary>None when <paramref name="display"/> (an open connection to the display
     /// <paramref name="displayName"/>) gives a core context of <paramref name="major"/>.<paramref name="minor"/>;
     /// otherwise what is missing. The driver the probe loads stays loaded while the connection is open, so a window
@@ -44,7 +49,7 @@ internal static unsafe partial class GlxProbe
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
-            return $"the OpenGL library {GLLibrary} is not installed (on Debian and Ubuntu: the package libgl1), and the game needs {needed} to draw";
+            return $"no OpenGL library is installed ({string.Join(" or ", GLXLibraries)}; on Debian and Ubuntu the package libgl1), and the game needs {needed} to draw";
         }
         finally
         {
@@ -118,7 +123,8 @@ internal static unsafe partial class GlxProbe
         string? version = null;
         if (surface != 0 && !_requestFailed && glXMakeContextCurrent(display, surface, surface, context) != 0)
         {
-            version = Marshal.PtrToStringUTF8(glGetString(GlVersion));
+            var getString = (delegate* unmanaged<int, nint>)GetProcAddress("glGetString");
+            version = getString is null ? null : Marshal.PtrToStringUTF8(getString(GlVersion));
             _ = glXMakeContextCurrent(display, 0, 0, 0);
         }
 
@@ -158,6 +164,25 @@ internal static unsafe partial class GlxProbe
         var length = System.Text.Encoding.ASCII.GetBytes(name, new Span<byte>(bytes, 63));
         bytes[length] = 0;
         return glXGetProcAddressARB(bytes);
+    }
+
+    /// <summary>The GL imports come from the first GLX library there is; everything else loads as it would.</summary>
+    private static nint Resolve(string name, System.Reflection.Assembly assembly, DllImportSearchPath? searchPath)
+    {
+        if (!string.Equals(name, GLLibrary, StringComparison.Ordinal))
+        {
+            return 0;
+        }
+
+        foreach (var candidate in GLXLibraries)
+        {
+            if (NativeLibrary.TryLoad(candidate, out var handle))
+            {
+                return handle;
+            }
+        }
+
+        return 0;
     }
 
     [UnmanagedCallersOnly]
@@ -203,6 +228,4 @@ internal static unsafe partial class GlxProbe
     [LibraryImport(GLLibrary)]
     private static partial int glXMakeContextCurrent(nint display, nint draw, nint read, nint context);
 
-    [LibraryImport(GLLibrary)]
-    private static partial nint glGetString(int name);
 }
