@@ -9,6 +9,8 @@ namespace GemFuse.Engine.Raylib;
 internal static unsafe partial class GlxProbe
 {
     private const string X11Library = "libX11.so.6";
+
+    // The name the GL imports below carry; Resolve loads the first of GLXLibraries for it.
     private const string GLLibrary = "libGL.so.1";
 
     // Where raylib's window library looks for GLX, in its order: the vendor-neutral GLX library first.
