@@ -81,6 +81,8 @@ build_linux() {
     cp -R "$program/." "$root/usr/lib/gemfuse/"
     cp -R "$work/share" "$root/usr/"
     ln -s ../lib/gemfuse/gemfuse "$root/usr/games/gemfuse"
+    # Debian has the text font as a package of its own: the .deb links to its file instead of holding a second copy.
+    ln -sf ../../../share/fonts/truetype/comfortaa/Comfortaa-Regular.ttf "$root/usr/lib/gemfuse/fonts/Comfortaa-Regular.ttf"
     gzip -9n <"$here/changelog" >"$root/usr/share/doc/gemfuse/changelog.gz"
     chmod 644 "$root/usr/share/doc/gemfuse/changelog.gz"
 
@@ -94,10 +96,10 @@ build_linux() {
         binaries+=("-e$path")
     done < <(find "$root/usr/lib/gemfuse" -type f \( -name gemfuse -o -name '*.so' \) -print0)
     linked="$(cd "$work/shlibs" && dpkg-shlibdeps -O --warnings=2 "${binaries[@]}")"
-    # raylib loads X11, GL and ALSA at run time, and the .NET runtime loads ICU for its culture data, so neither shows in
-    # the linked libraries.
+    # raylib loads X11, GL and ALSA at run time, so none shows in the linked libraries. The program needs no ICU: it runs
+    # without culture data.
     local depends="${linked#shlibs:Depends=}, libgl1, libx11-6, libxcursor1, libxext6, libxi6, libxinerama1, libxrandr2, libasound2"
-    depends+=", libicu76 | libicu74 | libicu72 | libicu71 | libicu70 | libicu67"
+    depends+=", fonts-comfortaa"
     sed -e "s/@VERSION@/$version/" -e "s/@MAINTAINER@/$(dpkg-parsechangelog -l "$here/changelog" -S Maintainer)/" \
         -e "s/@SIZE@/$(du -sk "$root/usr" | cut -f1)/" -e "s/@DEPENDS@/$depends/" \
         "$here/linux/control" >"$root/DEBIAN/control"

@@ -1,14 +1,15 @@
 #!/usr/bin/env bash
 # Checks the packages that packaging/build.sh made for one system, as a player's machine would take them:
 #   linux-x64   the tarball's files; its install.sh for one user (into a fresh home) puts the menu entry and the
-#               icons where a desktop looks and the uninstall keeps the player's data; the .deb passes lintian
+#               icons where a desktop looks and the uninstall keeps the player's data; as root, the unpacked game
+#               runs and plays without libicu, and without OpenGL ends in one line; the .deb passes lintian
 #               without errors and, as root, installs with its dependencies, starts under the X display (DISPLAY)
 #               and plays a move, and is removed again
 #   win-x64     the zip holds gemfuse.exe with the game's icon, its version information and a per-monitor DPI-aware
 #               manifest, and no debugger files; the installer is there
 #   osx-*       the zip holds GemFuse.app with a valid Info.plist, its program, icon and content in place
-# Needs tar, unzip, python3; on Linux desktop-file-validate (desktop-file-utils), appstreamcli, lintian; for Windows
-# wrestool (icoutils).
+# Needs tar, unzip, python3; on Linux desktop-file-validate (desktop-file-utils), appstreamcli, lintian, unshare and
+# mount (util-linux); for Windows wrestool (icoutils).
 #
 #   packaging/check.sh RID OUT_DIR
 set -euo pipefail
@@ -41,9 +42,12 @@ check_linux() {
     local name="gemfuse-$version-linux-x64" package file size
     tar -xzf "$out/$name.tar.gz" -C "$work"
     package="$work/$name"
-    for file in gemfuse install.sh share/applications/gemfuse.desktop share/metainfo/org.gemfuse.GemFuse.metainfo.xml; do
+    for file in gemfuse install.sh share/applications/gemfuse.desktop share/metainfo/org.gemfuse.GemFuse.metainfo.xml \
+        fonts/Comfortaa-Regular.ttf fonts/OFL.txt; do
         [[ -f "$package/$file" ]] || fail "the tarball has no $file"
     done
+    # Only the testers' tools read it; the game never does.
+    [[ ! -e "$package/content/difficulty-curve.json" ]] || fail "the tarball holds content/difficulty-curve.json, which only the level tools read"
     desktop-file-validate "$package/share/applications/gemfuse.desktop" || fail "the desktop entry is not valid"
     appstreamcli validate --no-net --no-color "$package/share/metainfo/"*.metainfo.xml >/dev/null ||
         fail "the AppStream data is not valid: appstreamcli validate --no-net says why"
@@ -72,9 +76,10 @@ check_linux() {
     local deb="$out/gemfuse_${version}_amd64.deb"
     lintian --fail-on error "$deb" 2>/dev/null || fail "lintian found errors in the .deb"
     if [[ "$(id -u)" -ne 0 ]]; then
-        pass "lintian; the .deb's install needs root, so it is not tried"
+        pass "lintian; the .deb's install and the runs with libraries hidden need root, so they are not tried"
         return
     fi
+    check_hidden_libraries "$package"
     # The .deb as a player installs it, its dependencies from the system's package sources (after any other apt run
     # on the machine has let go of its lock).
     apt-get install -y -qq -o DPkg::Lock::Timeout=120 --no-install-recommends "$deb" >/dev/null || {
@@ -88,11 +93,64 @@ check_linux() {
     if /usr/games/gemfuse --data-dir "$work/deb-data" --size 360x640 --seed 5 --autoplay 1 >"$work/deb-run.txt" 2>&1 &&
         grep -q "Autoplay: 1 moves played on level 1" "$work/deb-data/gemfuse.log"; then
         pass "the installed .deb started under $DISPLAY and played a move"
+        grep -qF "Text font: /usr/lib/gemfuse/fonts/Comfortaa-Regular.ttf" "$work/deb-data/gemfuse.log" ||
+            fail "the installed .deb does not draw its text in the Comfortaa of fonts-comfortaa"
     else
         fail "the installed .deb did not play: $(tail -n 3 "$work/deb-run.txt" "$work/deb-data/gemfuse.log" 2>/dev/null)"
     fi
     apt-get purge -y -qq -o DPkg::Lock::Timeout=120 gemfuse >/dev/null || fail "apt-get could not remove the .deb"
     [[ ! -e /usr/lib/gemfuse ]] || fail "removing the .deb left /usr/lib/gemfuse"
+}
+
+# Runs a command with the system libraries whose names match an awk pattern hidden: an empty file is mounted over each
+# in a mount namespace of the command's own, so nothing outside it sees a change.
+without_libraries() {
+    local pattern="$1"
+    shift
+    unshare -m bash -c 'empty="$1" pattern="$2"; shift 2
+        for file in $(ldconfig -p | awk -v p="$pattern" "\$1 ~ p {print \$NF}"); do mount --bind "$empty" "$file"; done
+        exec "$@"' _ "$work/empty" "$pattern" "$@"
+}
+
+# The unpacked tarball on a machine that lacks a library: without ICU it still runs and plays; without OpenGL it says
+# so in one line and exit code 1.
+check_hidden_libraries() {
+    local package="$1" data output
+    : >"$work/empty"
+    if ! unshare -m true 2>/dev/null; then
+        echo "check.sh: $rid: no mount namespace here (unshare -m), so the runs with libraries hidden are not tried" >&2
+        return
+    fi
+
+    # All of ICU: the program starts and plays moves headless (the bot).
+    without_libraries '^libicu' "$package/gemfuse" --version >/dev/null 2>"$work/no-icu.txt" ||
+        fail "without libicu, gemfuse --version failed: $(head -n 2 "$work/no-icu.txt")"
+    without_libraries '^libicu' "$package/gemfuse" bot --levels 1-1 --games 1 --seed 1 --jobs 1 >"$work/no-icu.txt" 2>&1 ||
+        fail "without libicu, the bot could not play level 1: $(tail -n 2 "$work/no-icu.txt")"
+    # In the window, ICU's i18n library, which the .NET runtime needs for culture data besides libicuuc: Mesa's software
+    # renderer needs libicuuc itself (through LLVM's libxml2), so that one stays.
+    data="$work/no-icu-data"
+    mkdir -p "$data"
+    if without_libraries '^libicui18n' "$package/gemfuse" --data-dir "$data" --size 360x640 --seed 5 --autoplay 1 >"$work/no-icu.txt" 2>&1 &&
+        grep -q "Autoplay: 1 moves played on level 1" "$data/gemfuse.log"; then
+        pass "without libicu the package runs, and plays a move in its window under $DISPLAY"
+        grep -qF "Text font: $package/fonts/Comfortaa-Regular.ttf" "$data/gemfuse.log" ||
+            fail "the package does not draw its text in the font it ships"
+    else
+        fail "without ICU's culture library the package did not play in its window: $(tail -n 2 "$work/no-icu.txt")"
+    fi
+
+    # No OpenGL library at all: one line, exit code 1, no crash.
+    data="$work/no-gl-data"
+    mkdir -p "$data"
+    local status=0
+    without_libraries '^libGLX?[.]so' "$package/gemfuse" --data-dir "$data" --size 360x640 --frames 5 >"$work/no-gl.txt" 2>&1 || status=$?
+    output="$(grep -v "No audio device" "$work/no-gl.txt" || true)"
+    if [[ "$status" -eq 1 && "$(wc -l <<<"$output")" -eq 1 && "$output" == "gemfuse: could not start: no OpenGL library is installed"* ]]; then
+        pass "without OpenGL the package ends with one line and exit code 1"
+    else
+        fail "without OpenGL the package did not end with one line and exit code 1 (exit $status): $(head -n 3 <<<"$output")"
+    fi
 }
 
 check_windows() {

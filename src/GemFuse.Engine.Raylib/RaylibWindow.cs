@@ -30,6 +30,8 @@ public static class RaylibWindow
 
     /// <summary>Runs <paramref name="host"/> in a window; returns the process exit code.</summary>
     /// <exception cref="ArgumentException">The options are out of range or name a screenshot that is not a .png file.</exception>
+    /// <exception cref="OpenGLMissingException">The machine lacks the OpenGL the renderer needs (checked before raylib
+    /// tries, since raylib would crash the process).</exception>
     /// <exception cref="InvalidOperationException">No window could be opened (for example, there is no display).</exception>
     public static int Run(GameHost host, RaylibWindowOptions options)
     {
@@ -37,15 +39,21 @@ public static class RaylibWindow
         ArgumentNullException.ThrowIfNull(options);
         var screenshot = Validate(options);
         var probe = DisplayProbe.EnsureDisplay();
+        if (OpenGLCheck.FindProblem(probe) is { } missing)
+        {
+            DisplayProbe.Release(probe);
+            throw new OpenGLMissingException(missing);
+        }
 
-        // raylib's own lines would drown the game's log; its errors still come through.
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        RaylibTraceLog.Attach(host.Log);
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
         DisplayProbe.Release(probe);
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
-            throw new InvalidOperationException("Could not open a window; is a graphical display available?");
+            RaylibTraceLog.Detach();
+            var reason = RaylibTraceLog.LastProblem is { } last ? $": {last}" : "; is a graphical display available?";
+            throw new InvalidOperationException($"Could not open a window{reason}");
         }
 
         var previousRenderer = host.Renderer;
@@ -89,6 +97,7 @@ public static class RaylibWindow
             }
 
             Raylib_cs.Raylib.CloseWindow();
+            RaylibTraceLog.Detach();
         }
     }
 

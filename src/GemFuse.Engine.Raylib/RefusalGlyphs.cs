@@ -46,6 +46,9 @@ internal sealed class RefusalGlyphs
         fixed (byte* data = file)
         fixed (int* codepoints = Codepoints)
         {
+            // At these sizes the accented capitals stand above the size asked for, which raylib would warn about on
+            // standard output, one line each: the terminal gets the refusal's one line alone.
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             var loaded = Raylib_cs.Raylib.LoadFontData(data, file.Length, size, codepoints, Codepoints.Length, FontType.Default);
             if (loaded is null)
             {

@@ -5,7 +5,7 @@ namespace GemFuse.Engine.Raylib;
 /// <summary>
 /// A small window that tells the player why the game cannot start (or stopped), with a Quit button: a game started
 /// from a desktop menu has no console to show its error line. It needs no GL context, so it can also say that the
-/// renderer found none. On Linux an Xlib window drawn in memory with a system font, on Windows the system's message
+/// renderer found none. On Linux an Xlib window drawn in memory with the game's font, on Windows the system's message
 /// box, on macOS the system's alert.
 /// </summary>
 public static partial class RefusalWindow
@@ -35,7 +35,7 @@ public static partial class RefusalWindow
 
             if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
             {
-                if (SystemFont.Find() is not { } font
+                if (TextFont.Find() is not { } font
                     || RefusalGlyphs.Load(font, HeadingSize) is not { } headingFont
                     || RefusalGlyphs.Load(font, BodySize) is not { } bodyFont)
                 {

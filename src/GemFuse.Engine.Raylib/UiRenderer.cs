@@ -736,7 +736,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
 
         _fontChosen = true;
-        var path = SystemFont.Find();
+        var path = TextFont.Find();
         if (path is not null)
         {
             var codepoints = FontCodepoints();
@@ -754,7 +754,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             }
         }
 
-        _log.Warning("No TrueType font was found on the system; text uses raylib's built-in font.");
+        _log.Warning($"The text font {TextFont.ShippedPath} is missing and no TrueType font was found on the system; text uses raylib's built-in font.");
         _font = Raylib_cs.Raylib.GetFontDefault();
         _spacingPerPixel = 0.1f;
     }

@@ -142,6 +142,12 @@ internal static class GameLauncher
 
             return result;
         }
+        catch (OpenGLMissingException ex)
+        {
+            // The machine's fault, not the program's: the log gets the line alone. The refusal window needs no GL.
+            log.Info($"Run failed: {ex.Message}");
+            failure = StartRefusal.CouldNotStart + ex.Message;
+        }
         catch (Exception ex)
         {
             // Info keeps the trace off the console, where the one line below says what went wrong.

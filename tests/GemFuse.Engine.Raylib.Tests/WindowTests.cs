@@ -53,11 +53,29 @@ public sealed class WindowTests : IDisposable
         // Lit, not flat: the box shows faces of different brightness.
         Assert.True(picture.Count(c => c.R > 200 && c.G < 60) > 0 && picture.Count(c => c.R is > 60 and < 160 && c.G < 40) > 0);
 
+        // The text is drawn in the font that ships beside the program, whatever the system has.
+        Assert.Contains(host.Log.Entries, e => e.Message == $"Text font: {Path.Combine(AppContext.BaseDirectory, "fonts", "Comfortaa-Regular.ttf")}");
+
         // A machine may lack a sound card or fonts; nothing else may go wrong.
         Assert.DoesNotContain(host.Log.Entries, e => e.Level != LogLevel.Info &&
             !e.Message.Contains("audio device", StringComparison.Ordinal) && !e.Message.Contains("TrueType font", StringComparison.Ordinal));
         Assert.Null(host.Renderer);
         Assert.False(host.Audio.QueueEvents);
+    }
+
+    [DisplayFact]
+    public void Raylibs_own_warnings_go_to_the_games_log()
+    {
+        using var host = new GameHost(new GameHostOptions { Log = new GameLog(), RethrowExceptions = true });
+        Directory.CreateDirectory(_folder);
+        var icon = Path.Combine(_folder, "broken.png");
+        File.WriteAllText(icon, "not a picture");
+
+        var exit = WindowThread.Run(() => RaylibWindow.Run(host, new RaylibWindowOptions { Frames = 2, IconPath = icon }));
+
+        Assert.Equal(0, exit);
+        // In the log file only: the player's console gets the game's own lines.
+        Assert.Contains(host.Log.Entries, e => e.Level == LogLevel.Info && e.Message == "raylib warning: IMAGE: Failed to load image data");
     }
 
     [DisplayFact]

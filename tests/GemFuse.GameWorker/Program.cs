@@ -12,14 +12,22 @@ namespace GemFuse.GameWorker;
 /// win (or lose) screen shows, "win-screen REWARD COINS" (or "lose-screen HEARTS COINS"). "waiting" says the loading
 /// screen waits for the settings file, "notice TEXT" what the settings banner shows. The program then runs on until
 /// it ends or is ended.
+/// <c>formats</c>: prints the texts the game makes of numbers, times and dates, as the shipped program makes them
+/// (without culture data, as this worker runs too).
 /// </remarks>
 internal static class Program
 {
     private static int Main(string[] args)
     {
+        if (args is ["formats"])
+        {
+            ShownFormats.Write(Console.Out);
+            return 0;
+        }
+
         if (args is not [("win" or "lose") and var mode, .. var rest])
         {
-            Console.Error.WriteLine("usage: GemFuse.GameWorker win|lose PROGRAM-ARGUMENTS...");
+            Console.Error.WriteLine("usage: GemFuse.GameWorker win|lose PROGRAM-ARGUMENTS... | formats");
             return 2;
         }
 

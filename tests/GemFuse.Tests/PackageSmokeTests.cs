@@ -25,6 +25,9 @@ public sealed class PackageSmokeTests
         var first = Start(data.Path, moves: 5);
         Assert.True(first.ExitCode == 0, first.Describe());
         Assert.Contains("Autoplay: 5 moves played on level 1", first.Log, StringComparison.Ordinal);
+        // Its text in the font it ships, not in whatever the machine has.
+        var package = Environment.GetEnvironmentVariable(PackageFactAttribute.Variable)!;
+        Assert.Contains($"Text font: {Path.Combine(package, "fonts", "Comfortaa-Regular.ttf")}", first.Log, StringComparison.Ordinal);
         string coins, refillStart;
         using (var settings = StoredSettings.Open(data.Path, new GameLog()))
         {

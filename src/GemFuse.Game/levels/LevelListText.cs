@@ -8,8 +8,6 @@ namespace GemFuse.Game.Levels;
 /// </summary>
 public static class LevelListText
 {
-    private static readonly CultureInfo UsEnglish = CultureInfo.GetCultureInfo("en-US");
-
     /// <summary>
     /// Appends the numbers of <paramref name="text"/> to <paramref name="levels"/> in order, stopping at the first
     /// piece that is empty or no 16-bit whole number; the numbers before it stay appended. Answers how many were
@@ -23,7 +21,7 @@ public static class LevelListText
         var pieces = text.Split(',');
         for (var i = 0; i < pieces.Length; i++)
         {
-            if (!short.TryParse(pieces[i], NumberStyles.Integer, UsEnglish, out var level))
+            if (!short.TryParse(pieces[i], NumberStyles.Integer, UsEnglishNumbers.Format, out var level))
             {
                 badPiece = (i, pieces[i]);
                 return i;

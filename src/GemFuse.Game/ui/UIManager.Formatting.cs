@@ -12,8 +12,6 @@ public sealed partial class UIManager
     public static readonly string[] values =
         ["K", "M", "B", "T", "q", "Q", "s", "S", "O", "N", "D", "U", "Du", "Tr", "Qt", "Qd", "Sd", "St", "Oc"];
 
-    private static readonly CultureInfo UnitedStates = CultureInfo.GetCultureInfo("en-US");
-
     // 0 to 1000: a count just under 1000 rounds up to it.
     private static readonly string?[] WholeTexts = new string?[1001];
 
@@ -26,14 +24,14 @@ public sealed partial class UIManager
             if (amount >= 0)
             {
                 var whole = (int)Math.Round((decimal)amount, 0, MidpointRounding.AwayFromZero);
-                return WholeTexts[whole] ??= FixedPoint(whole, 0, UnitedStates);
+                return WholeTexts[whole] ??= FixedPoint(whole, 0, UsEnglishNumbers.Format);
             }
 
-            return FixedPoint(amount, 0, UnitedStates);
+            return FixedPoint(amount, 0, UsEnglishNumbers.Format);
         }
 
         var (quotient, suffix) = Shorten(amount);
-        return RoundTwoDecimals(quotient).ToString("0.00", UnitedStates) + suffix;
+        return RoundTwoDecimals(quotient).ToString("0.00", UsEnglishNumbers.Format) + suffix;
     }
 
     /// <summary>Prices: no decimals, with a suffix from 1000 on, in the device's number format.</summary>
@@ -72,24 +70,24 @@ public sealed partial class UIManager
     /// Fixed-point text: the value taken to 15 significant digits first, then rounded with halves away from zero;
     /// no group separators, and never "-0".
     /// </summary>
-    private static string FixedPoint(double value, int decimals, CultureInfo culture)
+    private static string FixedPoint(double value, int decimals, IFormatProvider numbers)
     {
         var format = decimals == 0 ? "F0" : "F" + decimals.ToString(CultureInfo.InvariantCulture);
         if (!double.IsFinite(value))
         {
-            return value.ToString(format, culture);
+            return value.ToString(format, numbers);
         }
 
         if (Math.Abs(value) >= 1e27)
         {
             // Past what a decimal holds. "F" would write every binary digit (-1e27 as -1000000000000000013287555072);
             // a custom pattern writes a double to 15 significant digits, and a value this large has no fraction left.
-            return value.ToString(decimals == 0 ? "0" : "0." + new string('0', decimals), culture);
+            return value.ToString(decimals == 0 ? "0" : "0." + new string('0', decimals), numbers);
         }
 
         // The conversion to decimal keeps 15 significant digits.
         var rounded = Math.Round((decimal)value, decimals, MidpointRounding.AwayFromZero);
-        return (rounded == 0m ? 0m : rounded).ToString(format, culture);
+        return (rounded == 0m ? 0m : rounded).ToString(format, numbers);
     }
 
     private static double[] BuildKeys()
