@@ -87,6 +87,9 @@ public sealed class GameHost : IDisposable
 
     public ResourceCatalog Resources { get; } = new();
 
+    /// <summary>The one instance of each kind this game keeps (its managers); emptied when the game ends.</summary>
+    public InstanceRegistry Instances { get; } = new();
+
     /// <summary>Playback requests of the audio sources, for the backend to drain each frame.</summary>
     public AudioSystem Audio { get; } = new();
 
@@ -170,8 +173,8 @@ public sealed class GameHost : IDisposable
             }
         });
 
-    /// <summary>Destroys every object (their disable and destroy calls run), frees the physics world, then closes the
-    /// settings and the log.</summary>
+    /// <summary>Destroys every object (their disable and destroy calls run), forgets the registered instances, frees the
+    /// physics world, then closes the settings and the log.</summary>
     public void Dispose()
     {
         if (_disposed)
@@ -181,6 +184,7 @@ public sealed class GameHost : IDisposable
 
         _disposed = true;
         Scenes.DestroyAll();
+        Instances.Clear();
         Physics.Dispose();
         if (_current == this)
         {

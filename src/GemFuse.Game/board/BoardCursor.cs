@@ -1,4 +1,5 @@
 using System.Numerics;
+using GemFuse.Engine;
 using GemFuse.Engine.Mathematics;
 using GemFuse.Engine.Rendering;
 using GemFuse.Engine.Scenes;
@@ -36,7 +37,8 @@ public sealed class BoardCursor : Component
     private Vector2 _placed;
     private bool _releaseWhenThere;
 
-    public static BoardCursor? Instance { get; private set; }
+    /// <summary>The live BoardCursor of the game running on this thread, or none.</summary>
+    public static BoardCursor? Instance => GameHost.Current?.Instances.Find<BoardCursor>();
 
     /// <summary>The cell the cursor is on.</summary>
     public (int X, int Y) Cell { get; private set; }
@@ -112,14 +114,11 @@ public sealed class BoardCursor : Component
         Input.Press(_placed);
     }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Host.Instances.Set(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        Host.Instances.Remove(this);
     }
 
     protected override void Update()

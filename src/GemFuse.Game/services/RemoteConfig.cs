@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using GemFuse.Engine;
 using GemFuse.Engine.Files;
 using GemFuse.Engine.Logging;
 using GemFuse.Game.Scenes;
@@ -43,8 +44,9 @@ public sealed class RemoteConfig
     /// <summary>How many keys the remote side defines.</summary>
     public int Count => _values.Count;
 
-    /// <summary>The configuration of this run; <see cref="Empty"/> until the program sets one.</summary>
-    public static RemoteConfig GetInstance() => _instance;
+    /// <summary>The configuration of the game running on this thread: its own if it was given one, otherwise the
+    /// run's; <see cref="Empty"/> until the program sets one.</summary>
+    public static RemoteConfig GetInstance() => GameHost.Current?.Instances.Find<RemoteConfig>() ?? _instance;
 
     /// <summary>Makes <paramref name="config"/> the configuration of this run. The program does this once, before the
     /// first scene; tests put <see cref="Empty"/> back when they are done.</summary>
@@ -52,6 +54,15 @@ public sealed class RemoteConfig
     {
         ArgumentNullException.ThrowIfNull(config);
         _instance = config;
+    }
+
+    /// <summary>Makes <paramref name="config"/> the configuration of the game on <paramref name="host"/> alone, so
+    /// games running side by side (a replay beside others) each keep theirs. Set before the first scene.</summary>
+    public static void SetInstance(GameHost host, RemoteConfig config)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(config);
+        host.Instances.Set(config);
     }
 
     /// <summary>Reads the file at <paramref name="path"/>; <paramref name="displayPath"/> names it in messages.</summary>
