@@ -203,8 +203,7 @@ internal sealed class BotCommand
         }
 
         var jobs = WorkerJobs.Limit(options.Jobs, "bot", error);
-        var pool = jobs > 1 ? new BotWorkerPool(WorkerLaunch(), Path.GetFullPath(directory), jobs) : null;
-        var reports = runner.RunLevels(levels, options.Games, options.Seed, options.Persona, pool, report =>
+        var reports = runner.RunLevels(levels, options.Games, options.Seed, options.Persona, jobs, report =>
         {
             if (!options.Json)
             {
