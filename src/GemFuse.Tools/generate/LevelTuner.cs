@@ -2,7 +2,7 @@ using GemFuse.Tools.Bot;
 
 namespace GemFuse.Tools.Generate;
 
-/// <summary>Runs the rounds of many level tunings together, so that every worker has games to play.</summary>
+/// <summary>Runs the rounds of many level tunings together, so that every job has games to play.</summary>
 public static class LevelTuner
 {
     /// <param name="tunings">The levels to tune; each is left done.</param>
