@@ -50,8 +50,9 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>
-    /// The host this thread last created or stepped. Only for the few static entry points that have no scene object
-    /// to start from (self-creating singletons, resource lookups); everything else reaches its host through its object.
+    /// The host this thread last created or stepped. Only for the static entry points that have no scene object to
+    /// start from (the managers' <c>Instance</c>, self-creating singletons, resource lookups); everything else reaches
+    /// its host through its object.
     /// </summary>
     public static GameHost? Current => _current;
 

@@ -4,9 +4,9 @@ using GemFuse.Engine.Scenes;
 namespace GemFuse.Game.Ui.Panels;
 
 /// <summary>
-/// The registry of popups, shared by the whole game (each game running in the process has its own). On its first frame it empties the list, then hides and
-/// registers every <see cref="RUIPopupChild"/> on its object and its active descendants; popups created later are not
-/// registered. Main thread only.
+/// The registry of popups, shared by the whole game (each game running in the process has its own). On its first
+/// frame it empties the list, then hides and registers every <see cref="RUIPopupChild"/> on its object and its active
+/// descendants; popups created later are not registered. Main thread only.
 /// </summary>
 public sealed class RUIPopup : Component
 {
