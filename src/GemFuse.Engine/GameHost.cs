@@ -50,8 +50,9 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>
-    /// The host this thread last created or stepped. Only for the few static entry points that have no scene object
-    /// to start from (self-creating singletons, resource lookups); everything else reaches its host through its object.
+    /// The host this thread last created or stepped. Only for the static entry points that have no scene object to
+    /// start from (the managers' <c>Instance</c>, self-creating singletons, resource lookups); everything else reaches
+    /// its host through its object.
     /// </summary>
     public static GameHost? Current => _current;
 
@@ -86,6 +87,9 @@ public sealed class GameHost : IDisposable
     public ApplicationState Application { get; }
 
     public ResourceCatalog Resources { get; } = new();
+
+    /// <summary>The one instance of each kind this game keeps (its managers); emptied when the game ends.</summary>
+    public InstanceRegistry Instances { get; } = new();
 
     /// <summary>Playback requests of the audio sources, for the backend to drain each frame.</summary>
     public AudioSystem Audio { get; } = new();
@@ -170,8 +174,8 @@ public sealed class GameHost : IDisposable
             }
         });
 
-    /// <summary>Destroys every object (their disable and destroy calls run), frees the physics world, then closes the
-    /// settings and the log.</summary>
+    /// <summary>Destroys every object (their disable and destroy calls run), forgets the registered instances, frees the
+    /// physics world, then closes the settings and the log.</summary>
     public void Dispose()
     {
         if (_disposed)
@@ -181,6 +185,7 @@ public sealed class GameHost : IDisposable
 
         _disposed = true;
         Scenes.DestroyAll();
+        Instances.Clear();
         Physics.Dispose();
         if (_current == this)
         {

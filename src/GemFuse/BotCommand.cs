@@ -46,7 +46,7 @@ internal sealed class BotCommand
 
     private readonly Option<int?> _jobs = new("--jobs")
     {
-        Description = "Games played at once, each in a process of its own; the results are those of one job. Default: the number of processors.",
+        Description = "Games played at once, each on a thread of its own; the results are those of one job. Default: the number of processors.",
         HelpName = "N",
         CustomParser = OptionParsing.WholeNumber(1, BotOptions.MaxJobs),
     };
@@ -56,12 +56,6 @@ internal sealed class BotCommand
         Description = "Who plays: greedy (a casual player: the chain that counts most now) or lookahead (a skilled player: plays each chain out a few moves ahead). Default: greedy.",
         HelpName = "greedy|lookahead",
         CustomParser = ParsePersona,
-    };
-
-    private readonly Option<bool> _worker = new("--worker")
-    {
-        Description = "Serve the games of a parallel run over standard input and output.",
-        Hidden = true,
     };
 
     private readonly Option<string?> _content = new("--content")
@@ -107,7 +101,6 @@ internal sealed class BotCommand
             _json,
             _jobs,
             _bot,
-            _worker,
             _content,
             _soak,
             _minutes,
@@ -129,9 +122,8 @@ internal sealed class BotCommand
             Games = result.GetValue(_games) ?? BotOptions.DefaultGames,
             Seed = result.GetValue(_seed) ?? BotOptions.DefaultSeed,
             Json = result.GetValue(_json),
-            Jobs = result.GetValue(_jobs) ?? WorkerJobs.Default,
+            Jobs = result.GetValue(_jobs) ?? BotJobs.Default,
             Persona = result.GetValue(_bot) ?? BotPersona.Greedy,
-            Worker = result.GetValue(_worker),
             ContentDirectory = result.GetValue(_content),
             Soak = result.GetValue(_soak),
             Minutes = result.GetValue(_minutes),
@@ -169,12 +161,6 @@ internal sealed class BotCommand
             return RunSoak(options, content, output, error);
         }
 
-        if (options.Worker)
-        {
-            BotWorker.Serve(content, Console.In, output);
-            return ExitCodes.Success;
-        }
-
         var levels = new List<int>();
         foreach (var (from, to) in options.Levels ?? [(1, content.LevelCount)])
         {
@@ -201,9 +187,8 @@ internal sealed class BotCommand
             output.WriteLine("level  scene          games  win rate  median moves  median coins  faults");
         }
 
-        var jobs = WorkerJobs.Limit(options.Jobs, "bot", error);
-        var pool = jobs > 1 ? new BotWorkerPool(WorkerLaunch(), Path.GetFullPath(directory), jobs) : null;
-        var reports = runner.RunLevels(levels, options.Games, options.Seed, options.Persona, pool, report =>
+        var jobs = BotJobs.Limit(options.Jobs, "bot", error);
+        var reports = runner.RunLevels(levels, options.Games, options.Seed, options.Persona, jobs, report =>
         {
             if (!options.Json)
             {
@@ -391,25 +376,6 @@ internal sealed class BotCommand
         }
 
         return ranges;
-    }
-
-    /// <summary>How this program starts itself as a worker: its own executable when it runs as one, else the dotnet
-    /// host with the program's assembly.</summary>
-    internal static BotWorkerLaunch WorkerLaunch()
-    {
-        string[] worker = ["bot", "--worker"];
-        var process = Environment.ProcessPath;
-        if (process is not null && Path.GetFileNameWithoutExtension(process).Equals(ProgramCommandLine.ProgramName, StringComparison.OrdinalIgnoreCase))
-        {
-            return new BotWorkerLaunch(process, worker);
-        }
-
-        // Run by the dotnet host, the program's assembly lies in the application's folder.
-        var assembly = Path.Combine(AppContext.BaseDirectory, typeof(BotCommand).Assembly.GetName().Name + ".dll");
-        var host = process is not null && Path.GetFileNameWithoutExtension(process).Equals("dotnet", StringComparison.OrdinalIgnoreCase)
-            ? process
-            : Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } named ? named : "dotnet";
-        return new BotWorkerLaunch(host, [assembly, .. worker]);
     }
 
     private static BotPersona? ParsePersona(ArgumentResult result)

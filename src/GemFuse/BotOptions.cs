@@ -18,13 +18,10 @@ internal sealed record BotOptions
 
     public bool Json { get; init; }
 
-    /// <summary>Games played at once, each in a worker process of its own; 1 plays them here, one after the other.</summary>
+    /// <summary>Games played at once, each on a thread of its own; 1 plays them here, one after the other.</summary>
     public int Jobs { get; init; } = 1;
 
     public GemFuse.Tools.Bot.BotPersona Persona { get; init; }
-
-    /// <summary>Serve games to a parallel run over standard input and output (started by the run itself).</summary>
-    public bool Worker { get; init; }
 
     /// <summary>A content folder other than the one shipped next to the program.</summary>
     public string? ContentDirectory { get; init; }

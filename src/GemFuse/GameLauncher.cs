@@ -105,22 +105,24 @@ internal static class GameLauncher
 
             // A recorded session keeps the text it read, so that its replay reads the very same values.
             string? remoteText = null;
+            RemoteConfig remote;
             if (File.Exists(remoteConfigPath) && options.RecordPath is not null)
             {
                 remoteText = RemoteConfig.ReadText(remoteConfigPath, remoteConfigPath);
-                RemoteConfig.SetInstance(RemoteConfig.Parse(remoteConfigPath, remoteText, log));
+                remote = RemoteConfig.Parse(remoteConfigPath, remoteText, log);
             }
             else
             {
-                RemoteConfig.SetInstance(File.Exists(remoteConfigPath) ? RemoteConfig.Load(remoteConfigPath, remoteConfigPath, log) : RemoteConfig.Empty);
+                remote = File.Exists(remoteConfigPath) ? RemoteConfig.Load(remoteConfigPath, remoteConfigPath, log) : RemoteConfig.Empty;
             }
 
-            if (RemoteConfig.GetInstance().Source.Length > 0)
+            if (remote.Source.Length > 0)
             {
-                log.Info(string.Create(CultureInfo.InvariantCulture, $"Remote configuration {remoteConfigPath}: {RemoteConfig.GetInstance().Count} values"));
+                log.Info(string.Create(CultureInfo.InvariantCulture, $"Remote configuration {remoteConfigPath}: {remote.Count} values"));
             }
 
             host = CreateHost(options, dataDirectory, seed, log, out var recording);
+            RemoteConfig.SetInstance(host, remote);
             var recorder = recording is null ? null : TraceRecorder.Attach(host);
             if (options.Autoplay is { } moves)
             {
@@ -158,7 +160,6 @@ internal static class GameLauncher
         finally
         {
             host?.Dispose();
-            RemoteConfig.SetInstance(RemoteConfig.Empty);
         }
 
         // Said once the settings are closed: a player may leave the window open for a long time.

@@ -159,7 +159,7 @@ internal sealed class LevelsGenerateCommand
         var outDirectory = parsed.GetValue(_out)!;
         var games = parsed.GetValue(_games) ?? 40;
         var botSeed = parsed.GetValue(_botSeed) ?? 1;
-        var wantedJobs = parsed.GetValue(_jobs) ?? WorkerJobs.Default;
+        var wantedJobs = parsed.GetValue(_jobs) ?? BotJobs.Default;
         var name = ProgramCommandLine.ProgramName;
         if (!Directory.Exists(directory))
         {
@@ -201,9 +201,8 @@ internal sealed class LevelsGenerateCommand
 
         var counts = parsed.GetResult(_counts) is not null && parsed.GetValue(_counts);
         var tunings = picked.Select(p => new LevelTuning(p.Level, p.Level.Data.level, curve.Band(p.Level.Data.level)!, counts, p.IsNew, botSeed, LevelGenerator.LevelSeed(seed, 0), games)).ToList();
-        var jobs = WorkerJobs.Limit(wantedJobs, "levels", error);
-        var pool = jobs > 1 ? new BotWorkerPool(BotCommand.WorkerLaunch(), Path.GetFullPath(directory), jobs) : null;
-        LevelTuner.TuneAll(tunings, new BotRunner(content), pool, (round, done) =>
+        var jobs = BotJobs.Limit(wantedJobs, "levels", error);
+        LevelTuner.TuneAll(tunings, new BotRunner(content), jobs, (round, done) =>
             error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name} levels: round {round}, {done} of {tunings.Count} levels tuned")));
 
         try

@@ -1,7 +1,7 @@
 namespace GemFuse.Tests;
 
-/// <summary>Tests that run the game in-process: its managers and remote configuration live in static fields, so
-/// these run alone.</summary>
+/// <summary>Tests that run the program in-process: its start hook, the refusal window switch and the one window a
+/// process can have are the process's, so these run alone.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class GameRunCollection
 {

@@ -151,7 +151,7 @@ public sealed class ProgramCommandsTests
     [Theory]
     [InlineData("greedy")]
     [InlineData("lookahead")]
-    public void A_run_on_four_worker_processes_prints_what_one_job_prints(string bot)
+    public void A_run_on_four_threads_prints_what_one_job_prints(string bot)
     {
         string[] args = ["bot", "--levels", "1,12", "--games", "2", "--seed", "9", "--json", "--bot", bot];
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using GemFuse.Engine;
 using GemFuse.Engine.Mathematics;
 using GemFuse.Engine.Rendering;
 using GemFuse.Engine.Scenes;
@@ -37,7 +38,8 @@ public sealed class BoardCursor : Component
     private bool _releaseWhenThere;
     private bool _clickWhenThere;
 
-    public static BoardCursor? Instance { get; private set; }
+    /// <summary>The live BoardCursor of the game running on this thread, or none.</summary>
+    public static BoardCursor? Instance => GameHost.Current?.Instances.Find<BoardCursor>();
 
     /// <summary>The cell the cursor is on.</summary>
     public (int X, int Y) Cell { get; private set; }
@@ -136,14 +138,11 @@ public sealed class BoardCursor : Component
         Input.Release(_placed);
     }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Host.Instances.Set(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        Host.Instances.Remove(this);
     }
 
     protected override void Update()

@@ -1,3 +1,4 @@
+using GemFuse.Engine;
 using GemFuse.Engine.Rendering;
 using GemFuse.Engine.Scenes;
 using GemFuse.Game.Board.Model;
@@ -12,7 +13,8 @@ namespace GemFuse.Game.Board;
 /// </summary>
 public sealed partial class GridManager : Component
 {
-    public static GridManager? Instance { get; private set; }
+    /// <summary>The live GridManager of the game running on this thread, or none.</summary>
+    public static GridManager? Instance => GameHost.Current?.Instances.Find<GridManager>();
 
     public List<GridController> gridControllers = [];
     public GridController?[,]? allGrids;
@@ -41,7 +43,7 @@ public sealed partial class GridManager : Component
     /// <summary>Rows of the built array; 0 before it is built.</summary>
     public int Height => allGrids?.GetLength(1) ?? 0;
 
-    public void InstanceInitialize() => Instance = this;
+    public void InstanceInitialize() => Host.Instances.Set(this);
 
     public void AddGridController(GridController newGridController) => gridControllers.Add(newGridController);
 
@@ -197,7 +199,7 @@ public sealed partial class GridManager : Component
             targetCamera.Depth = otherCamera.Depth + 1;
         }
 
-        Instance = this;
+        Host.Instances.Set(this);
     }
 
     protected override void Start()

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using GemFuse.Engine;
 using GemFuse.Engine.Scenes;
 using GemFuse.Engine.Timing;
 
@@ -13,7 +14,8 @@ public sealed class PoolManager : Component
 {
     public const string MissingTagWarning = "Check out the tag of the object";
 
-    public static PoolManager? Instance { get; private set; }
+    /// <summary>The live PoolManager of the game running on this thread, or none.</summary>
+    public static PoolManager? Instance => GameHost.Current?.Instances.Find<PoolManager>();
 
     public List<Pool> pools = [];
     public Dictionary<string, Queue<GameObject>> poolDictionary = new(StringComparer.Ordinal);
@@ -98,13 +100,13 @@ public sealed class PoolManager : Component
 
     protected override void Awake()
     {
-        if (Exists(Instance))
+        if (Exists(Host.Instances.Find<PoolManager>()))
         {
             Destroy(this);
             return;
         }
 
-        Instance = this;
+        Host.Instances.Set(this);
         poolDictionary = new Dictionary<string, Queue<GameObject>>(StringComparer.Ordinal);
         foreach (var pool in pools)
         {

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using GemFuse.Engine;
 using GemFuse.Engine.Application;
 using GemFuse.Engine.Physics;
 using GemFuse.Engine.Rendering;
@@ -27,7 +28,8 @@ public sealed class SelectionManager : Component, IApplicationPauseHandler
 
     private static readonly WaitForSeconds TakeOffGap = new(0.1f);
 
-    public static SelectionManager? Instance { get; private set; }
+    /// <summary>The live SelectionManager of the game running on this thread, or none.</summary>
+    public static SelectionManager? Instance => GameHost.Current?.Instances.Find<SelectionManager>();
 
     public LayerMask chainLayer = LayerMask.Everything;
     public bool isRotate;
@@ -72,13 +74,13 @@ public sealed class SelectionManager : Component, IApplicationPauseHandler
 
     public void MakeSingleton()
     {
-        if (Exists(Instance))
+        if (Exists(Host.Instances.Find<SelectionManager>()))
         {
             Destroy(GameObject);
             return;
         }
 
-        Instance = this;
+        Host.Instances.Set(this);
     }
 
     public void StartMoveActive()

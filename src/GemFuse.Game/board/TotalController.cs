@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using GemFuse.Engine;
 using GemFuse.Engine.Scenes;
 using GemFuse.Engine.Tweens;
 using GemFuse.Engine.UI;
@@ -14,7 +15,8 @@ namespace GemFuse.Game.Board;
 /// </summary>
 public sealed class TotalController : Component
 {
-    public static TotalController? Instance { get; private set; }
+    /// <summary>The live TotalController of the game running on this thread, or none.</summary>
+    public static TotalController? Instance => GameHost.Current?.Instances.Find<TotalController>();
 
     public int maxValue = CollectorRule.Capacity;
     public Transform parentTransform = null!;
@@ -37,13 +39,13 @@ public sealed class TotalController : Component
 
     public void MakeSingleton()
     {
-        if (Exists(Instance))
+        if (Exists(Host.Instances.Find<TotalController>()))
         {
             Destroy(GameObject);
             return;
         }
 
-        Instance = this;
+        Host.Instances.Set(this);
     }
 
     public void AddGem(Gem newGem)

@@ -1,3 +1,4 @@
+using GemFuse.Engine;
 using GemFuse.Engine.Scenes;
 using GemFuse.Game.Levels;
 
@@ -6,7 +7,8 @@ namespace GemFuse.Game.Devtools;
 /// <summary>Holds the developer console: the first one of the run stays across scenes, later copies remove themselves.</summary>
 public sealed class DebugConsole : Component
 {
-    public static DebugConsole? Instance { get; private set; }
+    /// <summary>The live DebugConsole of the game running on this thread, or none.</summary>
+    public static DebugConsole? Instance => GameHost.Current?.Instances.Find<DebugConsole>();
 
     protected override void Awake()
     {
@@ -16,9 +18,9 @@ public sealed class DebugConsole : Component
             return;
         }
 
-        if (!Exists(Instance))
+        if (!Exists(Host.Instances.Find<DebugConsole>()))
         {
-            Instance = this;
+            Host.Instances.Set(this);
             DontDestroyOnLoad(GameObject);
         }
         else

@@ -1,4 +1,5 @@
 using System.Globalization;
+using GemFuse.Engine;
 using GemFuse.Engine.Scenes;
 
 namespace GemFuse.Game.Economy;
@@ -20,12 +21,16 @@ public sealed class DateMaster : Component
     /// further ahead is damage, not a time: honoured, it would hold back every heart for longer than a player plays.</summary>
     public static readonly TimeSpan MaxStartAhead = TimeSpan.FromDays(10 * 365);
 
-    private static DateTimeOffset currentDate;
+    private DateTimeOffset currentDate;
 
-    public static DateMaster? Instance { get; private set; }
+    private TimeSpan _differenceHeart;
 
-    /// <summary>The latest computed difference: now minus the period start.</summary>
-    public static TimeSpan differenceHeart { get; private set; }
+    /// <summary>The live DateMaster of the game running on this thread, or none.</summary>
+    public static DateMaster? Instance => GameHost.Current?.Instances.Find<DateMaster>();
+
+    /// <summary>The latest difference computed in the game running on this thread: now minus the period start; zero
+    /// while that game has no DateMaster.</summary>
+    public static TimeSpan differenceHeart => Instance?._differenceHeart ?? TimeSpan.Zero;
 
     /// <summary>Raised whenever the period start is written, so listeners refresh their display.</summary>
     public event Action? heartTimeUpdateEvent;
@@ -63,7 +68,7 @@ public sealed class DateMaster : Component
         var local = TimeZoneInfo.ConvertTime(dateTimeToSet, Host.Clock.LocalTimeZone);
         Settings.SetString(LastLoginTimeHeartKey, local.ToString("o", CultureInfo.InvariantCulture));
         currentDate = Now;
-        differenceHeart = currentDate - dateTimeToSet;
+        _differenceHeart = currentDate - dateTimeToSet;
         heartTimeUpdateEvent?.Invoke();
     }
 
@@ -80,8 +85,8 @@ public sealed class DateMaster : Component
         currentDate = Now;
         if (GetLastLoginTimeHeart() is { } start)
         {
-            differenceHeart = currentDate - start;
-            return differenceHeart;
+            _differenceHeart = currentDate - start;
+            return _differenceHeart;
         }
 
         ResetHeartTimer();
@@ -146,13 +151,13 @@ public sealed class DateMaster : Component
 
     protected override void Awake()
     {
-        if (Exists(Instance))
+        if (Exists(Host.Instances.Find<DateMaster>()))
         {
             Destroy(GameObject);
             return;
         }
 
-        Instance = this;
+        Host.Instances.Set(this);
         heartTimeUpdateEvent = null;
         currentDate = Now;
         if (GetLastLoginTimeHeart() is null)
@@ -163,9 +168,6 @@ public sealed class DateMaster : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        Host.Instances.Remove(this);
     }
 }

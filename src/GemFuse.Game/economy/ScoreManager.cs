@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using GemFuse.Engine;
 using GemFuse.Engine.Scenes;
 using GemFuse.Engine.Timing;
 using GemFuse.Game.Board;
@@ -23,7 +24,8 @@ public sealed class ScoreManager : Component
 
     private static readonly WaitForSeconds SetUpWait = new(0.15f);
 
-    public static ScoreManager? Instance { get; private set; }
+    /// <summary>The live ScoreManager of the game running on this thread, or none.</summary>
+    public static ScoreManager? Instance => GameHost.Current?.Instances.Find<ScoreManager>();
 
     public double coin;
     public int thisLevelObjectCount;
@@ -248,13 +250,13 @@ public sealed class ScoreManager : Component
 
     protected override void Awake()
     {
-        if (Exists(Instance))
+        if (Exists(Host.Instances.Find<ScoreManager>()))
         {
             Destroy(GameObject);
             return;
         }
 
-        Instance = this;
+        Host.Instances.Set(this);
         coin = ReadAmount(CoinKey, 0);
         heart = ReadAmount(HeartKey, MaxHearts);
     }

@@ -1,4 +1,5 @@
 using System.Collections;
+using GemFuse.Engine;
 using GemFuse.Engine.Audio;
 using GemFuse.Engine.Scenes;
 using GemFuse.Engine.Timing;
@@ -43,7 +44,8 @@ public sealed class AudioManager : Component
 
     public AudioManager() => _toneTrains = new RoutinePool<ToneTrainRoutine>(pool => new ToneTrainRoutine(this, pool));
 
-    public static AudioManager? Instance { get; private set; }
+    /// <summary>The live AudioManager of the game running on this thread, or none.</summary>
+    public static AudioManager? Instance => GameHost.Current?.Instances.Find<AudioManager>();
 
     private static bool IsSoundOn => LevelManager.Instance?.isAudio ?? true;
 
@@ -125,13 +127,13 @@ public sealed class AudioManager : Component
 
     protected override void Awake()
     {
-        if (Exists(Instance))
+        if (Exists(Host.Instances.Find<AudioManager>()))
         {
             Destroy(GameObject);
         }
         else
         {
-            Instance = this;
+            Host.Instances.Set(this);
         }
 
         for (var i = 0; i < RoundRobinVoices; i++)

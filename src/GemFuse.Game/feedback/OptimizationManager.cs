@@ -1,4 +1,5 @@
 using System.Collections;
+using GemFuse.Engine;
 using GemFuse.Engine.Scenes;
 using GemFuse.Engine.Timing;
 
@@ -18,7 +19,8 @@ public sealed class OptimizationManager : Component
     private static readonly WaitForSeconds StartDelay = new(3f);
     private static readonly WaitForSeconds SampleGap = new(1f);
 
-    public static OptimizationManager? Instance { get; private set; }
+    /// <summary>The live OptimizationManager of the game running on this thread, or none.</summary>
+    public static OptimizationManager? Instance => GameHost.Current?.Instances.Find<OptimizationManager>();
 
     public bool isFPSBelowMinValue;
 
@@ -82,19 +84,19 @@ public sealed class OptimizationManager : Component
     protected override void Awake()
     {
         frameDeltaTimeArray = new float[RingSize];
-        if (Exists(Instance))
+        if (Exists(Host.Instances.Find<OptimizationManager>()))
         {
             Destroy(GameObject);
             return;
         }
 
-        Instance = this;
+        Host.Instances.Set(this);
         DontDestroyOnLoad(GameObject);
     }
 
     protected override void Start()
     {
-        if (Instance == this)
+        if (Host.Instances.Find<OptimizationManager>() == this)
         {
             RunRoutine(Measure());
         }
@@ -102,7 +104,7 @@ public sealed class OptimizationManager : Component
 
     protected override void Update()
     {
-        if (isFPSControlDone || Instance != this)
+        if (isFPSControlDone || Host.Instances.Find<OptimizationManager>() != this)
         {
             return;
         }

@@ -1,4 +1,5 @@
 using System.Collections;
+using GemFuse.Engine;
 using GemFuse.Engine.Scenes;
 using GemFuse.Engine.Timing;
 using GemFuse.Game.Levels;
@@ -13,7 +14,8 @@ public sealed class VibrationManager : Component
 {
     private static readonly WaitForSeconds HapticGap = new(0.07f);
 
-    public static VibrationManager? Instance { get; private set; }
+    /// <summary>The live VibrationManager of the game running on this thread, or none.</summary>
+    public static VibrationManager? Instance => GameHost.Current?.Instances.Find<VibrationManager>();
 
     private float intensity;
     private float sharpness;
@@ -66,13 +68,13 @@ public sealed class VibrationManager : Component
 
     protected override void Awake()
     {
-        if (Exists(Instance))
+        if (Exists(Host.Instances.Find<VibrationManager>()))
         {
             Destroy(GameObject);
             return;
         }
 
-        Instance = this;
+        Host.Instances.Set(this);
     }
 
     protected override void Start()

@@ -1,4 +1,5 @@
 using System.Globalization;
+using GemFuse.Engine;
 using GemFuse.Engine.Scenes;
 using GemFuse.Game.Content;
 using GemFuse.Game.Services;
@@ -16,7 +17,8 @@ public sealed class ABManager : Component
     public const int DefaultHeartRenewalMinutes = 30;
     public const int DefaultSkipMistakeCount = 3;
 
-    public static ABManager? Instance { get; private set; }
+    /// <summary>The live ABManager of the game running on this thread, or none.</summary>
+    public static ABManager? Instance => GameHost.Current?.Instances.Find<ABManager>();
 
     public List<int> levelsList = [];
     public List<string> difficultyList = [];
@@ -102,13 +104,13 @@ public sealed class ABManager : Component
 
     protected override void Awake()
     {
-        if (Exists(Instance))
+        if (Exists(Host.Instances.Find<ABManager>()))
         {
             Destroy(GameObject);
             return;
         }
 
-        Instance = this;
+        Host.Instances.Set(this);
         DontDestroyOnLoad(GameObject);
         RefreshData();
         Host.Application.TargetFrameRate = 60;

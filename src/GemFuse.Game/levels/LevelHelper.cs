@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using GemFuse.Engine;
 using GemFuse.Engine.Application;
 using GemFuse.Engine.Mathematics;
 using GemFuse.Engine.Rendering;
@@ -34,7 +35,8 @@ public sealed class LevelHelper : Component, IApplicationPauseHandler
         new(0.050980393f, 0.93333334f, 1f),
     ];
 
-    public static LevelHelper? Instance { get; private set; }
+    /// <summary>The live LevelHelper of the game running on this thread, or none.</summary>
+    public static LevelHelper? Instance => GameHost.Current?.Instances.Find<LevelHelper>();
 
     public int levelIndex;
     public CameraNoise? vcam;
@@ -183,13 +185,13 @@ public sealed class LevelHelper : Component, IApplicationPauseHandler
 
     protected override void Awake()
     {
-        if (Exists(Instance))
+        if (Exists(Host.Instances.Find<LevelHelper>()))
         {
             Destroy(GameObject);
             return;
         }
 
-        Instance = this;
+        Host.Instances.Set(this);
         _cameraNoise = vcam;
     }
 

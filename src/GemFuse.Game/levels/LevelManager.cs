@@ -1,3 +1,4 @@
+using GemFuse.Engine;
 using GemFuse.Engine.Application;
 using GemFuse.Engine.Scenes;
 using GemFuse.Game.Economy;
@@ -20,7 +21,8 @@ public sealed class LevelManager : Component, IApplicationPauseHandler
     public const string AudioKey = "isAudio";
     public const string VibrationKey = "isVibration";
 
-    public static LevelManager? Instance { get; private set; }
+    /// <summary>The live LevelManager of the game running on this thread, or none.</summary>
+    public static LevelManager? Instance => GameHost.Current?.Instances.Find<LevelManager>();
 
     public LevelHelper? currentLevelHelper;
     public bool isGamePlayable;
@@ -213,13 +215,13 @@ public sealed class LevelManager : Component, IApplicationPauseHandler
 
     protected override void Awake()
     {
-        if (Exists(Instance))
+        if (Exists(Host.Instances.Find<LevelManager>()))
         {
             Destroy(GameObject);
             return;
         }
 
-        Instance = this;
+        Host.Instances.Set(this);
         totalPlayedLevel = Settings.GetInt(TotalPlayedLevelKey, 1);
         AssignSettings();
     }

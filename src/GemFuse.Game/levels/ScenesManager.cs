@@ -1,4 +1,5 @@
 using System.Globalization;
+using GemFuse.Engine;
 using GemFuse.Engine.Scenes;
 using GemFuse.Game.Content;
 
@@ -14,7 +15,8 @@ public sealed class ScenesManager : Component
     public const string LevelIndexKey = "LevelIndex";
     public const string BossSuffix = "Boss";
 
-    public static ScenesManager? Instance { get; private set; }
+    /// <summary>The live ScenesManager of the game running on this thread, or none.</summary>
+    public static ScenesManager? Instance => GameHost.Current?.Instances.Find<ScenesManager>();
 
     public ABManager? _aBManager;
     public int levelIndex;
@@ -111,13 +113,13 @@ public sealed class ScenesManager : Component
 
     protected override void Awake()
     {
-        if (Exists(Instance))
+        if (Exists(Host.Instances.Find<ScenesManager>()))
         {
             Destroy(GameObject);
             return;
         }
 
-        Instance = this;
+        Host.Instances.Set(this);
         DontDestroyOnLoad(GameObject);
 
         // Before anything reads the player's progress: a win whose settlement the last run did not finish is

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using GemFuse.Engine;
 using GemFuse.Engine.Scenes;
 using GemFuse.Engine.Timing;
 using GemFuse.Engine.Tweens;
@@ -27,7 +28,8 @@ public sealed class TutorialManager : Component
 
     private static readonly WaitForSeconds PassWait = new(0.1f);
 
-    public static TutorialManager? Instance { get; private set; }
+    /// <summary>The live TutorialManager of the game running on this thread, or none.</summary>
+    public static TutorialManager? Instance => GameHost.Current?.Instances.Find<TutorialManager>();
 
     public GameObject? handUI;
     public WaitForSeconds tutorialWaitTime = new(2f);
@@ -114,13 +116,13 @@ public sealed class TutorialManager : Component
 
     protected override void Awake()
     {
-        if (Exists(Instance))
+        if (Exists(Host.Instances.Find<TutorialManager>()))
         {
             Destroy(GameObject);
             return;
         }
 
-        Instance = this;
+        Host.Instances.Set(this);
     }
 
     protected override void Start()

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using GemFuse.Engine;
 using GemFuse.Engine.Files;
 using GemFuse.Engine.Logging;
 using GemFuse.Game.Content;
@@ -34,24 +35,22 @@ public sealed class RemoteConfig
     /// <summary>No remote values: every key answers its fallback.</summary>
     public static RemoteConfig Empty { get; } = new(string.Empty, new Dictionary<string, JsonElement>(StringComparer.Ordinal), null);
 
-    // After Empty: static fields start in the order they are written.
-    private static RemoteConfig _instance = Empty;
-
     /// <summary>Where the values came from (a file path); empty for <see cref="Empty"/>.</summary>
     public string Source { get; }
 
     /// <summary>How many keys the remote side defines.</summary>
     public int Count => _values.Count;
 
-    /// <summary>The configuration of this run; <see cref="Empty"/> until the program sets one.</summary>
-    public static RemoteConfig GetInstance() => _instance;
+    /// <summary>The configuration of the game running on this thread; <see cref="Empty"/> unless it was given one.</summary>
+    public static RemoteConfig GetInstance() => GameHost.Current?.Instances.Find<RemoteConfig>() ?? Empty;
 
-    /// <summary>Makes <paramref name="config"/> the configuration of this run. The program does this once, before the
-    /// first scene; tests put <see cref="Empty"/> back when they are done.</summary>
-    public static void SetInstance(RemoteConfig config)
+    /// <summary>Makes <paramref name="config"/> the configuration of the game on <paramref name="host"/>: the program
+    /// does this once, before the first scene. Each game has its own, so games side by side never mix theirs.</summary>
+    public static void SetInstance(GameHost host, RemoteConfig config)
     {
+        ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(config);
-        _instance = config;
+        host.Instances.Set(config);
     }
 
     /// <summary>Reads the file at <paramref name="path"/>; <paramref name="displayPath"/> names it in messages.</summary>

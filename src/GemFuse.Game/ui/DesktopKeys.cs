@@ -1,4 +1,5 @@
 using System.Numerics;
+using GemFuse.Engine;
 using GemFuse.Engine.Input;
 using GemFuse.Engine.Scenes;
 using GemFuse.Game.Board;
@@ -25,7 +26,8 @@ public sealed class DesktopKeys : Component
     private readonly DirectionRepeat _repeat = new();
     private (int X, int Y) _stick;
 
-    public static DesktopKeys? Instance { get; private set; }
+    /// <summary>The live DesktopKeys of the game running on this thread, or none.</summary>
+    public static DesktopKeys? Instance => GameHost.Current?.Instances.Find<DesktopKeys>();
 
     /// <summary>The player's keys and buttons, read from the stored settings as the scene loads.</summary>
     public ControlBindings Bindings { get; private set; } = ControlBindings.Defaults();
@@ -78,16 +80,13 @@ public sealed class DesktopKeys : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        Host.Instances.Set(this);
         Bindings = ControlBindings.Load(Host.Settings);
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        Host.Instances.Remove(this);
     }
 
     protected override void Update()

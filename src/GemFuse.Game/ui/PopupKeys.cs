@@ -11,8 +11,6 @@ namespace GemFuse.Game.Ui;
 /// </summary>
 public sealed class PopupKeys : Component
 {
-    private static readonly List<PopupKeys> Registered = [];
-
     public Button? mainButton;
 
     public Button? closeButton;
@@ -23,10 +21,16 @@ public sealed class PopupKeys : Component
     /// <summary>The shown popup drawn over every other shown one, or none.</summary>
     public static PopupKeys? Topmost(GameHost host)
     {
+        ArgumentNullException.ThrowIfNull(host);
         PopupKeys? top = null;
-        foreach (var popup in Registered)
+        if (host.Instances.Find<Registered>() is not { } registered)
         {
-            if (popup.Host == host && popup.GameObject.ActiveInHierarchy && (top is null || DrawnAfter(popup.Transform, top.Transform)))
+            return null;
+        }
+
+        foreach (var popup in registered.Popups)
+        {
+            if (popup.GameObject.ActiveInHierarchy && (top is null || DrawnAfter(popup.Transform, top.Transform)))
             {
                 top = popup;
             }
@@ -55,9 +59,9 @@ public sealed class PopupKeys : Component
         return true;
     }
 
-    protected override void Awake() => Registered.Add(this);
+    protected override void Awake() => Host.Instances.GetOrAdd<Registered>().Popups.Add(this);
 
-    protected override void OnDestroy() => Registered.Remove(this);
+    protected override void OnDestroy() => Host.Instances.Find<Registered>()?.Popups.Remove(this);
 
     /// <summary>Whether <paramref name="a"/> comes later in drawing order than <paramref name="b"/>: later siblings and
     /// children draw over what comes before them.</summary>
@@ -86,5 +90,11 @@ public sealed class PopupKeys : Component
 
         path.Reverse();
         return path;
+    }
+
+    // The popups of one game; each game running in the process has its own.
+    private sealed class Registered
+    {
+        public readonly List<PopupKeys> Popups = [];
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using GemFuse.Engine;
 using GemFuse.Engine.Scenes;
 using GemFuse.Engine.Storage;
 using GemFuse.Engine.UI;
@@ -14,7 +15,8 @@ namespace GemFuse.Game.Ui;
 /// bar on the home screen (<see cref="PlaceAt"/>); at the bottom until a screen places it.</remarks>
 public sealed class SettingsNotice : Component
 {
-    public static SettingsNotice? Instance { get; private set; }
+    /// <summary>The live SettingsNotice of the game running on this thread, or none.</summary>
+    public static SettingsNotice? Instance => GameHost.Current?.Instances.Find<SettingsNotice>();
 
     /// <summary>The strip's size in canvas units of the reference; with its margins it takes
     /// <see cref="Layout.ScreenLayout.BannerStrip"/>.</summary>
@@ -34,7 +36,7 @@ public sealed class SettingsNotice : Component
     public string? ShownText => banner is { ActiveSelf: true } ? label?.Text : null;
 
     /// <summary>True while the banner is on show, so screens keep its strip free.</summary>
-    public static bool IsShowing => Exists(Instance) && Instance!.ShownText is not null;
+    public static bool IsShowing => Instance is { IsAlive: true, ShownText: not null };
 
     /// <summary>Puts the strip <paramref name="offset"/> canvas units from the top of the window, or from its bottom.</summary>
     public void PlaceAt(bool fromTop, float offset)
@@ -51,13 +53,13 @@ public sealed class SettingsNotice : Component
 
     protected override void Awake()
     {
-        if (Exists(Instance))
+        if (Exists(Host.Instances.Find<SettingsNotice>()))
         {
             Destroy(GameObject);
             return;
         }
 
-        Instance = this;
+        Host.Instances.Set(this);
         DontDestroyOnLoad(GameObject);
     }
 
@@ -102,9 +104,6 @@ public sealed class SettingsNotice : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        Host.Instances.Remove(this);
     }
 }

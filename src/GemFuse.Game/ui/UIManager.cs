@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using GemFuse.Engine;
 using GemFuse.Engine.Audio;
 using GemFuse.Engine.Scenes;
 using GemFuse.Engine.Timing;
@@ -28,7 +29,8 @@ public sealed partial class UIManager : Component
 
     public AudioClip? winScreenSound;
 
-    public static UIManager? Instance { get; private set; }
+    /// <summary>The live UIManager of the game running on this thread, or none.</summary>
+    public static UIManager? Instance => GameHost.Current?.Instances.Find<UIManager>();
 
     public TextLabel? levelText;
     public TextLabel? coinText;
@@ -347,13 +349,13 @@ public sealed partial class UIManager : Component
 
     protected override void Awake()
     {
-        if (Exists(Instance))
+        if (Exists(Host.Instances.Find<UIManager>()))
         {
             Destroy(GameObject);
             return;
         }
 
-        Instance = this;
+        Host.Instances.Set(this);
     }
 
     protected override void Start()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using GemFuse.Engine;
 using GemFuse.Engine.Input;
 using GemFuse.Engine.Scenes;
 using GemFuse.Engine.UI;
@@ -22,7 +23,8 @@ public sealed class UiFocus : Component
     private readonly List<GameObject> _candidates = new(64);
     private PopupKeys? _popup;
 
-    public static UiFocus? Instance { get; private set; }
+    /// <summary>The live UiFocus of the game running on this thread, or none.</summary>
+    public static UiFocus? Instance => GameHost.Current?.Instances.Find<UiFocus>();
 
     /// <summary>The button the frame is on, or none.</summary>
     public GameObject? Focused { get; private set; }
@@ -97,14 +99,11 @@ public sealed class UiFocus : Component
         marker?.GameObject.SetActive(false);
     }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Host.Instances.Set(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        Host.Instances.Remove(this);
     }
 
     protected override void LateUpdate()

@@ -36,13 +36,13 @@ public sealed class BotRunner
     /// <summary>Plays <paramref name="games"/> games of level number <paramref name="level"/>.</summary>
     /// <exception cref="ArgumentOutOfRangeException">The scene list has no level scene of that number.</exception>
     public BotLevelReport RunLevel(int level, int games, ulong seed, BotPersona persona = BotPersona.Greedy) =>
-        RunLevels([level], games, seed, persona, pool: null)[0];
+        RunLevels([level], games, seed, persona, jobs: 1)[0];
 
-    /// <summary>Plays <paramref name="games"/> games of each level, on the pool's workers when given, else here one
-    /// after the other; either way the reports are the same. <paramref name="levelDone"/> hears of each level in
+    /// <summary>Plays <paramref name="games"/> games of each level, <paramref name="jobs"/> at once on threads of their
+    /// own, or here one after the other with one job; either way the reports are the same. <paramref name="levelDone"/> hears of each level in
     /// order as soon as it and the levels before it are done.</summary>
     /// <exception cref="ArgumentOutOfRangeException">The scene list has no level scene of a number.</exception>
-    public IReadOnlyList<BotLevelReport> RunLevels(IReadOnlyList<int> levels, int games, ulong seed, BotPersona persona, BotWorkerPool? pool, Action<BotLevelReport>? levelDone = null)
+    public IReadOnlyList<BotLevelReport> RunLevels(IReadOnlyList<int> levels, int games, ulong seed, BotPersona persona, int jobs, Action<BotLevelReport>? levelDone = null)
     {
         ArgumentNullException.ThrowIfNull(levels);
         var requests = new List<BotGameRequest>(levels.Count * games);
@@ -83,20 +83,21 @@ public sealed class BotRunner
         }
         else
         {
-            PlayAll(requests, pool, Done);
+            PlayAll(requests, jobs, Done);
         }
 
         return [.. reports.Select(r => r!)];
     }
 
-    /// <summary>Plays every request, on the pool's workers when given; <paramref name="done"/> hears of each game as
-    /// it ends, one call at a time.</summary>
-    public BotGame[] PlayAll(IReadOnlyList<BotGameRequest> requests, BotWorkerPool? pool, Action<int, BotGame>? done = null)
+    /// <summary>Plays every request, <paramref name="jobs"/> at once on threads of their own (one plays them here);
+    /// <paramref name="done"/> hears of each game as it ends, one call at a time.</summary>
+    public BotGame[] PlayAll(IReadOnlyList<BotGameRequest> requests, int jobs = 1, Action<int, BotGame>? done = null)
     {
         ArgumentNullException.ThrowIfNull(requests);
-        if (pool is not null)
+        ArgumentOutOfRangeException.ThrowIfLessThan(jobs, 1);
+        if (jobs > 1)
         {
-            return pool.Play(requests, done);
+            return new BotGameThreads(PlayGame, jobs).Play(requests, done);
         }
 
         var games = new BotGame[requests.Count];

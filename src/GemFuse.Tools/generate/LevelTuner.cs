@@ -2,14 +2,14 @@ using GemFuse.Tools.Bot;
 
 namespace GemFuse.Tools.Generate;
 
-/// <summary>Runs the rounds of many level tunings together, so that every worker has games to play.</summary>
+/// <summary>Runs the rounds of many level tunings together, so that every job has games to play.</summary>
 public static class LevelTuner
 {
     /// <param name="tunings">The levels to tune; each is left done.</param>
     /// <param name="runner">Plays the games.</param>
-    /// <param name="pool">The worker processes, or none to play here.</param>
+    /// <param name="jobs">Games played at once, each on a thread of its own; 1 plays them here.</param>
     /// <param name="roundDone">Hears after each round how many levels are done.</param>
-    public static void TuneAll(IReadOnlyList<LevelTuning> tunings, BotRunner runner, BotWorkerPool? pool, Action<int, int>? roundDone = null)
+    public static void TuneAll(IReadOnlyList<LevelTuning> tunings, BotRunner runner, int jobs, Action<int, int>? roundDone = null)
     {
         ArgumentNullException.ThrowIfNull(tunings);
         ArgumentNullException.ThrowIfNull(runner);
@@ -18,7 +18,7 @@ public static class LevelTuner
         {
             var open = tunings.Where(t => !t.IsDone).ToList();
             var batches = open.Select(t => t.NextGames()).ToList();
-            var games = runner.PlayAll([.. batches.SelectMany(b => b)], pool);
+            var games = runner.PlayAll([.. batches.SelectMany(b => b)], jobs);
             var offset = 0;
             for (var i = 0; i < open.Count; i++)
             {

@@ -45,7 +45,7 @@ public static class TraceReplayer
         log ??= ownLog!;
         try
         {
-            RemoteConfig.SetInstance(trace.RemoteConfig is { } text ? RemoteConfig.Parse("the trace's remote configuration", text, log) : RemoteConfig.Empty);
+            var remote = trace.RemoteConfig is { } text ? RemoteConfig.Parse("the trace's remote configuration", text, log) : RemoteConfig.Empty;
             var store = new InMemorySettingsStore();
             foreach (var (key, value) in trace.StartInts)
             {
@@ -61,6 +61,7 @@ public static class TraceReplayer
             using var host = new GameHost(HostOptions(trace.Seed, content, new StoredSettings(store), log, clock, (trace.Screen.Width, trace.Screen.Height)));
             host.Screen.SetSize(trace.Screen.Width, trace.Screen.Height, trace.Screen.Dpi);
             clock.Host = host;
+            RemoteConfig.SetInstance(host, remote);
             var recorder = TraceRecorder.Attach(host);
             host.Start();
             var held = 0;
@@ -81,7 +82,6 @@ public static class TraceReplayer
         }
         finally
         {
-            RemoteConfig.SetInstance(RemoteConfig.Empty);
             ownLog?.Dispose();
         }
     }

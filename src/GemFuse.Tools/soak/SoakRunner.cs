@@ -175,17 +175,14 @@ public sealed class SoakRunner
         }
     }
 
-    // The game's managers stay in their static fields after their scene (or their host) is gone: only live ones of
-    // this host count, or a soak after another host in the same process would play a board that is no more.
-    private bool IsBoardReady() => IsLive(GridManager.Instance) && GridManager.Instance!.allGrids is not null && IsLive(LevelHelper.Instance);
+    // A manager stays registered after its scene is gone, until the next scene's replaces it: only live ones count.
+    private static bool IsBoardReady() => Component.Exists(GridManager.Instance) && GridManager.Instance!.allGrids is not null && Component.Exists(LevelHelper.Instance);
 
-    private bool CanPress => IsLive(SelectionManager.Instance) && IsLive(LevelManager.Instance) && BotPlayer.CanPress;
+    private static bool CanPress => Component.Exists(SelectionManager.Instance) && Component.Exists(LevelManager.Instance) && BotPlayer.CanPress;
 
-    private bool IsWinScreenOpen => IsLive(UIManager.Instance) && BotPlayer.IsWinScreenOpen;
+    private static bool IsWinScreenOpen => Component.Exists(UIManager.Instance) && BotPlayer.IsWinScreenOpen;
 
-    private bool IsLoseScreenOpen => IsLive(UIManager.Instance) && BotPlayer.IsLoseScreenOpen;
-
-    private bool IsLive(Component? component) => Component.Exists(component) && ReferenceEquals(component!.Host, _host);
+    private static bool IsLoseScreenOpen => Component.Exists(UIManager.Instance) && BotPlayer.IsLoseScreenOpen;
 
     /// <summary>Steps until the board takes input or a result screen opens; a soft-lock past the limit is a fault.</summary>
     private void WaitForInput()
@@ -557,7 +554,7 @@ public sealed class SoakRunner
     /// <summary>Coins and hearts are never negative, and the stored texts hold exactly the wallet's amounts.</summary>
     private void CheckWallet(string when)
     {
-        if (ScoreManager.Instance is not { } wallet || !IsLive(wallet))
+        if (ScoreManager.Instance is not { } wallet || !Component.Exists(wallet))
         {
             return;
         }
@@ -588,7 +585,7 @@ public sealed class SoakRunner
     /// <summary>After a fault: the stored level again, from its start, so one fault does not become a thousand.</summary>
     private void Recover()
     {
-        if (ScenesManager.Instance is { } scenes && IsLive(scenes))
+        if (ScenesManager.Instance is { } scenes && Component.Exists(scenes))
         {
             scenes.LoadScene();
         }

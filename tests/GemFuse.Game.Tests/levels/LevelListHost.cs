@@ -40,7 +40,6 @@ internal sealed class LevelListHost : IDisposable
     public static LevelListHost Start(IReadOnlyList<string> levelScenes, string levelsStr, int loopStart, StoredSettings? settings = null, string? remote = null, Action<ABManager>? tune = null)
     {
         var log = new GameLog();
-        RemoteConfig.SetInstance(remote is null ? RemoteConfig.Empty : RemoteConfig.Parse("remote-config.json", remote, log));
         var scenes = new List<SceneDefinition>
         {
             new("Boot", "content/scenes/Boot", host =>
@@ -59,6 +58,11 @@ internal sealed class LevelListHost : IDisposable
         }
 
         var gameHost = new GameHost(new GameHostOptions { Scenes = new SceneList(scenes), Settings = settings, Log = log, RethrowExceptions = true });
+        if (remote is not null)
+        {
+            RemoteConfig.SetInstance(gameHost, RemoteConfig.Parse("remote-config.json", remote, log));
+        }
+
         gameHost.Start();
         gameHost.Step(FixedSteps.Frame);
         return new LevelListHost(gameHost, log);
@@ -84,6 +88,5 @@ internal sealed class LevelListHost : IDisposable
     {
         Host.Dispose();
         Log.Dispose();
-        RemoteConfig.SetInstance(RemoteConfig.Empty);
     }
 }

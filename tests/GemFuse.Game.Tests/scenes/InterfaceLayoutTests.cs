@@ -47,30 +47,12 @@ public sealed class InterfaceLayoutTests
     [MemberData(nameof(ShippedLevelTests.LevelFiles), MemberType = typeof(ShippedLevelTests))]
     public void Every_level_fits_every_window_and_its_board_fills_the_room(string file)
     {
-        var problems = new List<string>();
-        foreach (var row in Sizes)
-        {
-            var (width, height) = ((int)row[0], (int)row[1]);
-            using var play = Open(file, width, height);
-            var at = string.Create(CultureInfo.InvariantCulture, $"{file} at {width}x{height}");
-            problems.AddRange(InterfaceInspector.Problems(HudRoots(play), width, height).Select(p => $"{at}: {p}"));
-            if (width == TextCheckWidth && height == TextCheckHeight)
-            {
-                problems.AddRange(InterfaceInspector.SmallTexts(HudRoots(play), SmallestText).Select(p => $"{at}: {p}"));
-            }
+        // Each window is a game of its own, so they are built side by side; the problems keep the order of the sizes.
+        var sizes = Sizes.Select(row => ((int)row[0], (int)row[1])).ToArray();
+        var problemsBySize = new List<string>[sizes.Length];
+        Parallel.For(0, sizes.Length, i => problemsBySize[i] = LevelProblems(file, sizes[i].Item1, sizes[i].Item2));
 
-            var fill = RoomFill.Of(play, width, height);
-            if (fill.SceneShare < 0.7f)
-            {
-                problems.Add(string.Create(CultureInfo.InvariantCulture, $"{at}: board and collector span {fill.SceneShare:P0} of the room"));
-            }
-
-            if (ScreenLayout.ShapeOf(width, height) == ScreenShape.Landscape && fill.BoardHeightShare < 0.55f)
-            {
-                problems.Add(string.Create(CultureInfo.InvariantCulture, $"{at}: the board spans {fill.BoardHeightShare:P0} of the window's height"));
-            }
-        }
-
+        var problems = problemsBySize.SelectMany(p => p).ToList();
         Assert.True(problems.Count == 0, string.Join('\n', problems));
     }
 
@@ -147,6 +129,31 @@ public sealed class InterfaceLayoutTests
         {
             AssertClear(banner, name, InterfaceInspector.Bounds(Find(play, name)));
         }
+    }
+
+    private static List<string> LevelProblems(string file, int width, int height)
+    {
+        var problems = new List<string>();
+        using var play = Open(file, width, height);
+        var at = string.Create(CultureInfo.InvariantCulture, $"{file} at {width}x{height}");
+        problems.AddRange(InterfaceInspector.Problems(HudRoots(play), width, height).Select(p => $"{at}: {p}"));
+        if (width == TextCheckWidth && height == TextCheckHeight)
+        {
+            problems.AddRange(InterfaceInspector.SmallTexts(HudRoots(play), SmallestText).Select(p => $"{at}: {p}"));
+        }
+
+        var fill = RoomFill.Of(play, width, height);
+        if (fill.SceneShare < 0.7f)
+        {
+            problems.Add(string.Create(CultureInfo.InvariantCulture, $"{at}: board and collector span {fill.SceneShare:P0} of the room"));
+        }
+
+        if (ScreenLayout.ShapeOf(width, height) == ScreenShape.Landscape && fill.BoardHeightShare < 0.55f)
+        {
+            problems.Add(string.Create(CultureInfo.InvariantCulture, $"{at}: the board spans {fill.BoardHeightShare:P0} of the window's height"));
+        }
+
+        return problems;
     }
 
     internal static LevelHarness Open(string file, int width, int height, bool banner = false, int textScale = PlayerPreferences.MinTextScale)

@@ -83,50 +83,34 @@ public sealed class LoadingSceneTests
     public void The_remote_configuration_is_read_over_the_tuning_file_once_at_start()
     {
         using var log = new GameLog();
-        RemoteConfig.SetInstance(RemoteConfig.Parse("remote-config.json", """{ "levels": "3,1,2", "isTutorialOn": false, "levelLoopStartLevel": "two" }""", log));
-        try
-        {
-            using var host = Start(log: log);
+        using var host = Start(log: log, remote: RemoteConfig.Parse("remote-config.json", """{ "levels": "3,1,2", "isTutorialOn": false, "levelLoopStartLevel": "two" }""", log));
 
-            Assert.Equal([3, 1, 2], ABManager.Instance!.levelsList);
-            Assert.False(ABManager.Instance.isTutorialOn);
-            Assert.Equal(6, ABManager.Instance.levelLoopStartLevel);
-            Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("\"levelLoopStartLevel\"", StringComparison.Ordinal));
+        Assert.Equal([3, 1, 2], ABManager.Instance!.levelsList);
+        Assert.False(ABManager.Instance.isTutorialOn);
+        Assert.Equal(6, ABManager.Instance.levelLoopStartLevel);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("\"levelLoopStartLevel\"", StringComparison.Ordinal));
 
-            host.RunFor(ABManager.Instance.loadingSceneDelayTime + 0.1, Frame);
-            Assert.Equal("Level03", host.Scenes.ActiveScene.Name);
-        }
-        finally
-        {
-            RemoteConfig.SetInstance(RemoteConfig.Empty);
-        }
+        host.RunFor(ABManager.Instance.loadingSceneDelayTime + 0.1, Frame);
+        Assert.Equal("Level03", host.Scenes.ActiveScene.Name);
     }
 
     [Fact]
     public void With_the_debug_flag_on_one_developer_console_holder_lives_from_the_loading_scene_through_every_level_load()
     {
-        RemoteConfig.SetInstance(RemoteConfig.Parse("remote-config.json", """{ "isShowDebugMenu": true }"""));
-        try
-        {
-            using var host = Start();
-            var console = DebugConsole.Instance;
-            Assert.True(Component.Exists(console), "the loading scene holds the console");
+        using var host = Start(remote: RemoteConfig.Parse("remote-config.json", """{ "isShowDebugMenu": true }"""));
+        var console = DebugConsole.Instance;
+        Assert.True(Component.Exists(console), "the loading scene holds the console");
 
-            host.RunFor(ABManager.Instance!.loadingSceneDelayTime + 0.1, Frame);
-            Assert.Equal("Level01", host.Scenes.ActiveScene.Name);
-            ScenesManager.Instance!.levelIndex = 1;
-            ScenesManager.Instance.LoadScene();
-            host.RunFrames(3, Frame);
+        host.RunFor(ABManager.Instance!.loadingSceneDelayTime + 0.1, Frame);
+        Assert.Equal("Level01", host.Scenes.ActiveScene.Name);
+        ScenesManager.Instance!.levelIndex = 1;
+        ScenesManager.Instance.LoadScene();
+        host.RunFrames(3, Frame);
 
-            Assert.Equal("Level02", host.Scenes.ActiveScene.Name);
-            Assert.Same(console, DebugConsole.Instance);
-            Assert.True(console!.GameObject.ActiveInHierarchy);
-            Assert.Single(host.Scenes.FindObjectsOfType<DebugConsole>());
-        }
-        finally
-        {
-            RemoteConfig.SetInstance(RemoteConfig.Empty);
-        }
+        Assert.Equal("Level02", host.Scenes.ActiveScene.Name);
+        Assert.Same(console, DebugConsole.Instance);
+        Assert.True(console!.GameObject.ActiveInHierarchy);
+        Assert.Single(host.Scenes.FindObjectsOfType<DebugConsole>());
     }
 
     [Fact]
@@ -239,7 +223,7 @@ public sealed class LoadingSceneTests
         return connection;
     }
 
-    private static GameHost Start(StoredSettings? settings = null, GameLog? log = null, bool canQuit = false)
+    private static GameHost Start(StoredSettings? settings = null, GameLog? log = null, bool canQuit = false, RemoteConfig? remote = null)
     {
         LevelHelperRepository.Reset();
         var host = new GameHost(new GameHostOptions
@@ -250,6 +234,11 @@ public sealed class LoadingSceneTests
             RethrowExceptions = true,
             CanQuit = canQuit,
         });
+        if (remote is not null)
+        {
+            RemoteConfig.SetInstance(host, remote);
+        }
+
         host.Start();
         host.Step(Frame);
         return host;

@@ -12,8 +12,6 @@ namespace Core.Patterns.Creational;
 public abstract class Singleton<T> : Component
     where T : Singleton<T>, new()
 {
-    private static T? _instance;
-
     /// <summary>The live instance on the current host (<see cref="GameHost.Current"/>), found or created on first use.</summary>
     /// <exception cref="InvalidOperationException">No game host runs on this thread.</exception>
     public static T Instance
@@ -21,31 +19,31 @@ public abstract class Singleton<T> : Component
         get
         {
             var host = GameHost.Current ?? throw new InvalidOperationException($"{typeof(T).Name}.Instance needs a running game host on this thread.");
-            if (IsLiveOn(_instance, host))
+            var instance = host.Instances.Find<T>();
+            if (Exists(instance))
             {
-                return _instance!;
+                return instance!;
             }
 
-            _instance = host.Scenes.FindObjectOfType<T>();
-            if (_instance is null)
+            instance = host.Scenes.FindObjectOfType<T>();
+            if (instance is null)
             {
                 var holder = new GameObject(host, typeof(T).FullName ?? typeof(T).Name);
-                _instance = holder.AddComponent<T>();
+                instance = holder.AddComponent<T>();
             }
 
-            return _instance;
+            host.Instances.Set(instance);
+            return instance;
         }
     }
 
     /// <summary>Removes this component when another instance is already registered; it does not register itself.</summary>
     protected override void Awake()
     {
-        if (!ReferenceEquals(_instance, this) && IsLiveOn(_instance, Host))
+        var registered = Host.Instances.Find<T>();
+        if (!ReferenceEquals(registered, this) && Exists(registered))
         {
             Destroy(this);
         }
     }
-
-    // An instance left by an earlier host (a finished test or run) is as absent as a destroyed one.
-    private static bool IsLiveOn(T? candidate, GameHost host) => Exists(candidate) && candidate!.Host == host;
 }

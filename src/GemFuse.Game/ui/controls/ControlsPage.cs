@@ -1,4 +1,5 @@
 using System.Globalization;
+using GemFuse.Engine;
 using GemFuse.Engine.Input;
 using GemFuse.Engine.Scenes;
 using GemFuse.Engine.UI;
@@ -30,7 +31,8 @@ public sealed class ControlsPage : Component
     private Action? _listenEnded;
 
     /// <summary>The level's page; registered as it is built, since it waits hidden until opened.</summary>
-    public static ControlsPage? Instance { get; private set; }
+    /// <summary>The live ControlsPage of the game running on this thread, or none.</summary>
+    public static ControlsPage? Instance => GameHost.Current?.Instances.Find<ControlsPage>();
 
     /// <summary>The action waiting for a key or button, or none.</summary>
     public GameAction? Listening => _listening;
@@ -98,14 +100,11 @@ public sealed class ControlsPage : Component
         }
     }
 
-    internal void Register() => Instance = this;
+    internal void Register() => Host.Instances.Set(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        Host.Instances.Remove(this);
     }
 
     protected override void OnDisable() => StopListening();

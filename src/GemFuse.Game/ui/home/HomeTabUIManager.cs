@@ -1,4 +1,5 @@
 using System.Globalization;
+using GemFuse.Engine;
 using GemFuse.Engine.Scenes;
 using GemFuse.Engine.UI;
 using GemFuse.Game.Levels;
@@ -8,7 +9,8 @@ namespace GemFuse.Game.Ui.Home;
 /// <summary>The home screen: switches its pages and draws the path of coming levels with the boss levels marked.</summary>
 public sealed class HomeTabUIManager : Component
 {
-    public static HomeTabUIManager? Instance { get; private set; }
+    /// <summary>The live HomeTabUIManager of the game running on this thread, or none.</summary>
+    public static HomeTabUIManager? Instance => GameHost.Current?.Instances.Find<HomeTabUIManager>();
 
     public List<GameObject> tabs = [];
     public List<HomeTabMenuButton> tabButtons = [];
@@ -40,13 +42,13 @@ public sealed class HomeTabUIManager : Component
 
     protected override void Awake()
     {
-        if (Exists(Instance))
+        if (Exists(Host.Instances.Find<HomeTabUIManager>()))
         {
             Destroy(GameObject);
             return;
         }
 
-        Instance = this;
+        Host.Instances.Set(this);
     }
 
     protected override void Start() => DrawLevelPath();

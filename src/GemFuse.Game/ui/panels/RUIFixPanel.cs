@@ -1,3 +1,4 @@
+using GemFuse.Engine;
 using GemFuse.Engine.Scenes;
 
 namespace GemFuse.Game.Ui.Panels;
@@ -9,12 +10,21 @@ namespace GemFuse.Game.Ui.Panels;
 /// </summary>
 public sealed class RUIFixPanel : Component
 {
-    public static Dictionary<string, RUIFix> fixPanels { get; private set; } = new(StringComparer.Ordinal);
+    private Dictionary<string, RUIFix> _fixPanels = new(StringComparer.Ordinal);
+
+    /// <summary>The fixed elements registered by the last registry started in the game running on this thread; none
+    /// when no registry has started there.</summary>
+    public static Dictionary<string, RUIFix>? fixPanels => GameHost.Current?.Instances.Find<RUIFixPanel>()?._fixPanels;
 
     /// <summary>Shows the fixed elements that belong with <paramref name="activePanelId"/> and hides the others.</summary>
     public static void FixOpen(string activePanelId)
     {
-        foreach (var fix in fixPanels.Values)
+        if (fixPanels is not { } registered)
+        {
+            return;
+        }
+
+        foreach (var fix in registered.Values)
         {
             if (Exists(fix))
             {
@@ -25,14 +35,15 @@ public sealed class RUIFixPanel : Component
 
     /// <summary>The registered fixed element with <paramref name="id"/>, or none.</summary>
     public static RUIFix? Get(string id) =>
-        id is not null && fixPanels.TryGetValue(id, out var fix) && Exists(fix) ? fix : null;
+        id is not null && fixPanels is { } registered && registered.TryGetValue(id, out var fix) && Exists(fix) ? fix : null;
 
     protected override void Start()
     {
-        fixPanels = new Dictionary<string, RUIFix>(StringComparer.Ordinal);
+        _fixPanels = new Dictionary<string, RUIFix>(StringComparer.Ordinal);
+        Host.Instances.Set(this);
         foreach (var fix in GameObject.GetComponentsInChildren<RUIFix>())
         {
-            if (!fixPanels.TryAdd(fix.fixPanelId, fix))
+            if (!_fixPanels.TryAdd(fix.fixPanelId, fix))
             {
                 Log.Error($"RUIFixPanel on '{Name}': a second fixed element has the id '{fix.fixPanelId}'; the elements from '{fix.Name}' on are not registered.");
                 break;

@@ -12,8 +12,8 @@ public sealed class RUIPanel : Component
 {
     public const string NoActivePanelError = "Active Panel Not found";
 
-    /// <summary>The last registry created; the static operations work on it.</summary>
-    public static RUIPanel? instance { get; private set; }
+    /// <summary>The last registry created in the game running on this thread; the static operations work on it.</summary>
+    public static RUIPanel? instance => GameHost.Current?.Instances.Find<RUIPanel>();
 
     public Dictionary<string, RUIPanelChild> panelList = new(StringComparer.Ordinal);
 
@@ -79,7 +79,7 @@ public sealed class RUIPanel : Component
         return registry.panelList.TryGetValue(panelId, out var panel) && Exists(panel) ? panel : null;
     }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Host.Instances.Set(this);
 
     protected override void Start()
     {

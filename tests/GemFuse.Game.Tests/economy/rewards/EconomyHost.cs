@@ -13,7 +13,6 @@ using GemFuse.Game.Economy;
 using GemFuse.Game.Economy.Rewards;
 using GemFuse.Game.Feedback;
 using GemFuse.Game.Levels;
-using GemFuse.Game.Services;
 using GemFuse.Game.Ui;
 
 namespace GemFuse.Game.Tests.Economy.Rewards;
@@ -71,7 +70,6 @@ internal sealed class EconomyHost : IDisposable
     public static EconomyHost Start(double coins = 0, Action<ABManager>? tune = null)
     {
         var log = new GameLog();
-        RemoteConfig.SetInstance(RemoteConfig.Empty);
         var settings = StoredSettings.InMemory();
         settings.SetString(ScoreManager.CoinKey, coins.ToString(CultureInfo.CurrentCulture));
         var scenes = new List<SceneDefinition>
@@ -158,7 +156,6 @@ internal sealed class EconomyHost : IDisposable
     {
         Host.Dispose();
         Log.Dispose();
-        RemoteConfig.SetInstance(RemoteConfig.Empty);
     }
 
     private static void BuildLevel(GameHost host)

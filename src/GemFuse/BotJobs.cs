@@ -3,9 +3,9 @@ using GemFuse.Tools.Bot;
 
 namespace GemFuse;
 
-/// <summary>How many worker processes a bot or tuning run starts: the --jobs asked for, or one a processor, and never
+/// <summary>How many games a bot or tuning run plays at once: the --jobs asked for, or one a processor, and never
 /// more than the machine's memory holds (its limit for this process, where one is set); a run cut down says so.</summary>
-internal static class WorkerJobs
+internal static class BotJobs
 {
     /// <summary>The jobs of a run that asks for none: one a processor.</summary>
     public static int Default => Math.Clamp(Environment.ProcessorCount, 1, BotOptions.MaxJobs);
@@ -21,14 +21,14 @@ internal static class WorkerJobs
     internal static int Limit(int wanted, string command, TextWriter error, long memoryBytes)
     {
         ArgumentNullException.ThrowIfNull(error);
-        var most = BotWorkerPool.MaxJobs(memoryBytes);
+        var most = BotGameThreads.MaxJobs(memoryBytes);
         if (wanted <= most)
         {
             return wanted;
         }
 
         error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{ProgramCommandLine.ProgramName} {command}: {most} worker {(most == 1 ? "process" : "processes")} instead of {wanted}: each is counted at {BotWorkerPool.BytesPerWorker / 1024 / 1024} MiB, and this machine gives the program {memoryBytes / (1024.0 * 1024 * 1024):0.0} GiB"));
+            $"{ProgramCommandLine.ProgramName} {command}: {most} {(most == 1 ? "game" : "games")} at once instead of {wanted}: each is counted at {BotGameThreads.BytesPerGame / 1024 / 1024} MiB, and this machine gives the program {memoryBytes / (1024.0 * 1024 * 1024):0.0} GiB"));
         return most;
     }
 }
