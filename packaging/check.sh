@@ -162,7 +162,7 @@ check_windows() {
     grep -qx "GemFuse" <<<"$version_info" || fail "gemfuse.exe's version information does not name GemFuse"
     grep -qx "$version.0" <<<"$version_info" || fail "gemfuse.exe's file version is not $version.0"
     wrestool -x --raw --type=24 "$exe" | grep -q "PerMonitorV2" || fail "gemfuse.exe's manifest is not DPI-aware per monitor"
-    if unzip -Z1 "$out/gemfuse-$version-win-x64.zip" | grep -iE 'mscordaccore|mscordbi|createdump|\.pdb$'; then
+    if unzip -Z1 "$out/gemfuse-$version-win-x64.zip" | grep -iE 'mscordaccore|mscordbi|createdump|diasymreader|\.pdb$'; then
         fail "the zip holds debugger files"
     fi
     [[ -s "$out/gemfuse-$version-win-x64-setup.exe" ]] || fail "there is no installer"
