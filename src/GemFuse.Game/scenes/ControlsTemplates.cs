@@ -45,9 +45,15 @@ internal static class ControlsTemplates
         close.AddListener(page.Close);
         popUp.AddComponent(new PopupKeys { closeButton = close });
 
-        var open = Button(settingsCard, "ControlsButton", Centre, Vector2.Zero, new Vector2(520f, 110f), "Controls", Blue, out _, 44f);
-        open.AddListener(page.Open);
-        settingsRows.rows.Add(open.GameObject.GetComponent<RectTransform>()!);
+        OpenButton(settingsCard, settingsRows);
         return page;
+    }
+
+    /// <summary>A settings row's button that opens the controls page over whatever screen holds it.</summary>
+    public static void OpenButton(GameObject parent, RowStack rows)
+    {
+        var open = Button(parent, "ControlsButton", Centre, Vector2.Zero, new Vector2(520f, 110f), "Controls", Blue, out _, 44f);
+        open.AddListener(static () => ControlsPage.Instance?.Open());
+        rows.rows.Add(open.GameObject.GetComponent<RectTransform>()!);
     }
 }

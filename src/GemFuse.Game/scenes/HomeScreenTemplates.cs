@@ -139,14 +139,15 @@ internal static class HomeScreenTemplates
     private static GameObject BuildSettings(GameObject home)
     {
         var page = Page(home, "SettingsTab");
-        Text(page, "Title", Top, new Vector2(0f, -220f), 76f, "Settings", 800f, Gold);
-        // Under the title; the rows end well above the tab bar.
-        var rows = page.AddComponent(new RowStack { top = 300f, gap = 0f });
+        var title = Text(page, "Title", Top, new Vector2(0f, -220f), 76f, "Settings", 800f, Gold);
+        // Already large, the title grows by half at most, which leaves the rows room above the tab bar at every size.
+        title.GameObject.AddComponent(new TextScaleLimit { maxScale = 1.5f });
+        var rows = page.AddComponent(new RowStack { top = 280f, gap = 0f });
         var (audio, vibration) = MenuTemplates.SettingsToggles(page, rows);
         page.AddComponent(new SettingsTogglesSync { audioToggle = audio, vibrationToggle = vibration });
         MenuTemplates.ComfortRows(page, rows);
         MenuTemplates.PrivacyButton(page, rows);
-        rows.rows.Add(Text(page, "About", Centre, Vector2.Zero, 38f, "GemFuse: drag, drop, fuse.", 800f, InkDim).GetComponent<RectTransform>()!);
+        ControlsTemplates.OpenButton(page, rows);
         return page;
     }
 

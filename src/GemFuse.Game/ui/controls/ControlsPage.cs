@@ -39,9 +39,11 @@ public sealed class ControlsPage : Component
 
     private static ControlBindings? Bindings => DesktopKeys.Instance?.Bindings;
 
-    /// <summary>Opens the page over the settings menu.</summary>
+    /// <summary>Opens the page over the screen it was opened from (the settings menu, the home screen's settings).</summary>
     public void Open()
     {
+        // Drawn last, so it stands over the home screen too; the screen under it waits as it was.
+        Transform.SetAsLastSibling();
         GameObject.SetActive(true);
         LevelManager.Instance?.PopUpOpened(GameObject);
         Status("Choose an action to give it another key or button");

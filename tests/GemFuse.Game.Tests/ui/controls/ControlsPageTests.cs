@@ -6,6 +6,8 @@ using GemFuse.Game.Board;
 using GemFuse.Game.Tests.Harness;
 using GemFuse.Game.Ui;
 using GemFuse.Game.Ui.Controls;
+using GemFuse.Game.Ui.Home;
+using GemFuse.Game.Scenes;
 
 namespace GemFuse.Game.Tests.Ui.Controls;
 
@@ -138,6 +140,30 @@ public sealed class ControlsPageTests
     }
 
     [Fact]
+    public void The_home_screens_settings_open_the_page_over_the_home_screen_and_closing_it_goes_back_there()
+    {
+        using var play = Start(StoredSettings.InMemory());
+        var ui = UIManager.Instance!;
+        play.RunUntil(() => ui.optionUI is { ActiveInHierarchy: true });
+        ui.ChangeActivityOfHomePopUp();
+        HomeTabUIManager.Instance!.ChangeTab(HomeScreenTemplates.SettingsTab);
+        play.RunFor(1.5);
+        var home = ui.homeTabPopUp!;
+        play.Host.Ui.Click(FindDeep(FindDeep(home.Transform, "SettingsTab").Transform, "ControlsButton"));
+        play.Step();
+        var page = ControlsPage.Instance!;
+        Assert.True(page.GameObject.ActiveSelf);
+        Assert.False(page.GetComponent<ModalScreen>()!.IsCovered);
+        Assert.True(home.GetComponent<ModalScreen>()!.IsCovered);
+
+        play.Host.Ui.Click(FindDeep(page.Transform, "Close"));
+        play.Step();
+        Assert.False(page.GameObject.ActiveSelf);
+        Assert.True(home.ActiveSelf);
+        Assert.False(home.GetComponent<ModalScreen>()!.IsCovered);
+    }
+
+    [Fact]
     public void Stored_bindings_read_back_whole_with_a_key_moved_to_an_earlier_action_and_unknown_names_skipped()
     {
         var settings = StoredSettings.InMemory();
@@ -202,6 +228,28 @@ public sealed class ControlsPageTests
         }
 
         return all;
+    }
+
+    private static GameObject FindDeep(Transform node, string name) =>
+        TryFindDeep(node, name) ?? throw new InvalidOperationException($"No {name} under {node.GameObject.Name}.");
+
+    private static GameObject? TryFindDeep(Transform node, string name)
+    {
+        for (var i = 0; i < node.ChildCount; i++)
+        {
+            var child = node.GetChild(i);
+            if (child.GameObject.Name == name)
+            {
+                return child.GameObject;
+            }
+
+            if (TryFindDeep(child, name) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
     }
 
     private static GameObject FindUnder(Transform node, string name)
