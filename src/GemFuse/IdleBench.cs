@@ -10,7 +10,8 @@ namespace GemFuse;
 /// <summary>
 /// "gemfuse bench --idle": every screen a player may leave open (<see cref="RestingScreen"/>), in a real window at
 /// the 60 Hz cap, at 540x960 and 1080x1920: the share of a core the whole process uses in each of three 20 s windows
-/// after 2 s to settle (from the window's first frame), their median, and the frames drawn and kept meanwhile.
+/// after 2 s to settle (from the window's first frame), their median, and the frames drawn (whole or in part) and kept
+/// meanwhile.
 /// </summary>
 internal static class IdleBench
 {
@@ -57,7 +58,7 @@ internal static class IdleBench
 
         var sorted = meter.Cores.ToArray();
         Array.Sort(sorted);
-        return new IdleScreenFigure(RestingScreens.Name(screen), size.Width, size.Height, seconds, sorted[sorted.Length / 2], meter.Cores, meter.DrawnFrames, meter.KeptFrames);
+        return new IdleScreenFigure(RestingScreens.Name(screen), size.Width, size.Height, seconds, sorted[sorted.Length / 2], meter.Cores, meter.DrawnFrames, meter.PartialFrames, meter.KeptFrames);
     }
 
     /// <summary>Runs the meter in every frame's update.</summary>
@@ -74,11 +75,14 @@ internal static class IdleBench
         private TimeSpan _cpuAtStart;
         private double _windowStart = -1;
         private long _drawnAtStart;
+        private long _partialAtStart;
         private long _keptAtStart;
 
         public List<double> Cores { get; } = [];
 
         public long DrawnFrames { get; private set; }
+
+        public long PartialFrames { get; private set; }
 
         public long KeptFrames { get; private set; }
 
@@ -96,6 +100,7 @@ internal static class IdleBench
                 {
                     Begin(now);
                     _drawnAtStart = statistics.Frames;
+                    _partialAtStart = statistics.PartialFrames;
                     _keptAtStart = statistics.SkippedFrames;
                 }
 
@@ -109,6 +114,7 @@ internal static class IdleBench
 
             Cores.Add((ProcessorTime() - _cpuAtStart).TotalSeconds / (now - _windowStart));
             DrawnFrames = statistics.Frames - _drawnAtStart;
+            PartialFrames = statistics.PartialFrames - _partialAtStart;
             KeptFrames = statistics.SkippedFrames - _keptAtStart;
             if (Cores.Count == windows)
             {
@@ -134,5 +140,5 @@ internal static class IdleBench
 }
 
 /// <summary>One screen at rest at the 60 Hz cap: the median share of a core over the windows, each window's share,
-/// and the frames drawn and kept over all of them.</summary>
-internal sealed record IdleScreenFigure(string Screen, int Width, int Height, double WindowSeconds, double Cores, IReadOnlyList<double> WindowCores, long DrawnFrames, long KeptFrames);
+/// and over all of them the frames drawn (of which those drawn only where they changed) and kept.</summary>
+internal sealed record IdleScreenFigure(string Screen, int Width, int Height, double WindowSeconds, double Cores, IReadOnlyList<double> WindowCores, long DrawnFrames, long PartialFrames, long KeptFrames);
