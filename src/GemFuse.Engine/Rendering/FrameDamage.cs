@@ -31,12 +31,11 @@ public sealed class FrameDamage
     private readonly Dictionary<Component, int> _index = new(1024, ReferenceEqualityComparer.Instance);
     private readonly List<Camera> _cameras = new(4);
     private readonly Vector3[] _corners = new Vector3[8];
-    private Vector3[] _points = new Vector3[512];
     private readonly List<PixelRect> _areas = new(MaxAreas + 1);
 
-    // The opaque plain rectangles of the frame being taken, by their place in the drawing order, and the whole pixels
-    // they cover.
+    // The opaque images of the frame taken, by their place in the drawing order, with the whole pixels they cover.
     private readonly List<(int Index, PixelRect Covered)> _covers = new(64);
+    private Vector3[] _points = new Vector3[512];
     private List<Placed> _taken = new(1024);
     private List<Placed> _scratch = new(1024);
     private ulong _takenScene = FrameFingerprint.Moving;
