@@ -2,7 +2,8 @@
 # Draws the desktop icons from the game's own art: the game renders its boss popup at 2160x3840 under a virtual
 # display, the popup's star gem is cut out on a rounded plate of the card's colour, and ImageMagick scales it to the
 # sizes desktops ask for (packaging/icons/hicolor/SIZExSIZE/apps/gemfuse.png). The window's own icon is the 64 one.
-# Needs the built game (dotnet build -c Release), xvfb-run and ImageMagick's convert.
+# The same sizes are packed for the other systems: icons/gemfuse.ico for gemfuse.exe, icons/gemfuse.icns for the macOS
+# app bundle. Needs the built game (dotnet build -c Release), xvfb-run, ImageMagick's convert and icoutils' icotool.
 #
 #   packaging/make-icons.sh [path/to/gemfuse.dll]
 set -euo pipefail
@@ -26,4 +27,10 @@ for size in 16 24 32 48 64 128 256; do
     mkdir -p "$here/icons/hicolor/${size}x${size}/apps"
     convert "$work/icon.png" -filter Lanczos -resize "${size}x${size}" -strip "$here/icons/hicolor/${size}x${size}/apps/gemfuse.png"
 done
-echo "icons written to $here/icons/hicolor"
+
+# The large sizes go into the .ico as PNG, as Windows reads them since Vista; the small ones as bitmaps.
+hicolor="$here/icons/hicolor"
+icotool -c -o "$here/icons/gemfuse.ico" "$hicolor"/{16x16,24x24,32x32,48x48,64x64}/apps/gemfuse.png \
+    --raw="$hicolor/128x128/apps/gemfuse.png" --raw="$hicolor/256x256/apps/gemfuse.png"
+python3 "$here/macos/make-icns.py" "$hicolor" "$here/icons/gemfuse.icns"
+echo "icons written to $here/icons"

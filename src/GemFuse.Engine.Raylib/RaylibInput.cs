@@ -4,9 +4,13 @@ using Raylib_cs;
 
 namespace GemFuse.Engine.Raylib;
 
-/// <summary>Reports raylib's mouse and keyboard to the host's pointer input, once per frame before the host steps.</summary>
+/// <summary>Reads raylib's mouse and keyboard once per frame, before the host steps, and reports them to the host's
+/// pointer input.</summary>
 /// <remarks>A mouse that did not move reports no position, so the game's keyboard cursor keeps the pointer where it
-/// put it. Enter with Alt held belongs to the window (fullscreen), not to the game.</remarks>
+/// put it. Enter with Alt held belongs to the window (fullscreen), not to the game. Key presses come from raylib's
+/// queue of presses, not from its key states: a key tapped between two polls is down in neither, and its press and
+/// release would both be lost. raylib keeps no such queue for the mouse button; a click whose press and release
+/// reach the window between two polls never shows in its button state.</remarks>
 internal static class RaylibInput
 {
     private static readonly (Key Key, KeyboardKey RaylibKey)[] Keys =
@@ -51,49 +55,137 @@ internal static class RaylibInput
         return KeyboardKey.Null;
     }
 
-    public static void Report(PointerInput input)
+    /// <summary>Fills <paramref name="poll"/> with what raylib saw since its last poll; its key-press and character
+    /// queues are drained, so this is the frame's only reader of them.</summary>
+    public static void Read(InputPoll poll)
     {
-        var position = RaylibSpace.ToPointerPixels(
+        poll.Clear();
+        poll.Position = RaylibSpace.ToPointerPixels(
             Raylib_cs.Raylib.GetMousePosition(),
             new Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()),
             new Vector2(Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight()));
-        if (Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left))
+        poll.Moved = Raylib_cs.Raylib.GetMouseDelta() != Vector2.Zero;
+        poll.MousePressed = Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left);
+        poll.MouseReleased = Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left);
+        poll.MouseDown = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
+        poll.AltDown = IsAltDown();
+        for (var key = Raylib_cs.Raylib.GetKeyPressed(); key != 0; key = Raylib_cs.Raylib.GetKeyPressed())
         {
-            input.Press(position);
+            poll.PressedKeys.Add((KeyboardKey)key);
         }
-        else if (Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left))
+
+        for (var character = Raylib_cs.Raylib.GetCharPressed(); character > 0; character = Raylib_cs.Raylib.GetCharPressed())
+        {
+            poll.Characters.Add(character);
+        }
+
+        foreach (var (_, raylibKey) in Keys)
+        {
+            if (Raylib_cs.Raylib.IsKeyDown(raylibKey))
+            {
+                poll.DownKeys.Add(raylibKey);
+            }
+
+            if (Raylib_cs.Raylib.IsKeyReleased(raylibKey))
+            {
+                poll.ReleasedKeys.Add(raylibKey);
+            }
+        }
+    }
+
+    /// <summary>Reports one poll to <paramref name="input"/>: the button's edges in the order they must have come, the
+    /// key presses in queue order (each one released at once when its key is up again by the poll's end), then the
+    /// releases of keys held at the last poll, then the typed characters.</summary>
+    public static void Report(InputPoll poll, PointerInput input)
+    {
+        var position = poll.Position;
+
+        // Both edges in one poll: a button down now was released first and pressed again, one up now the reverse.
+        if (poll.MouseReleased && poll.MouseDown)
         {
             input.Release(position);
         }
-        else if (Raylib_cs.Raylib.GetMouseDelta() != Vector2.Zero)
+
+        if (poll.MousePressed)
+        {
+            input.Press(position);
+        }
+
+        if (poll.MouseReleased && !poll.MouseDown)
+        {
+            input.Release(position);
+        }
+
+        if (!poll.MousePressed && !poll.MouseReleased && poll.Moved)
         {
             input.Move(position);
         }
 
-        for (var character = Raylib_cs.Raylib.GetCharPressed(); character > 0; character = Raylib_cs.Raylib.GetCharPressed())
+        foreach (var raylibKey in poll.PressedKeys)
+        {
+            if (poll.AltDown && raylibKey is KeyboardKey.Enter or KeyboardKey.KpEnter)
+            {
+                continue;
+            }
+
+            var key = ToEngine(raylibKey);
+            if (key == Key.None)
+            {
+                continue;
+            }
+
+            input.KeyPressed(key);
+            if (!IsDown(poll, key))
+            {
+                input.KeyReleased(key);
+            }
+        }
+
+        foreach (var (key, raylibKey) in Keys)
+        {
+            if (poll.ReleasedKeys.Contains(raylibKey) && !IsDown(poll, key))
+            {
+                input.KeyReleased(key);
+            }
+        }
+
+        foreach (var character in poll.Characters)
         {
             if (character <= char.MaxValue)
             {
                 input.CharacterTyped((char)character);
             }
         }
-
-        var alt = IsAltDown();
-        foreach (var (key, raylibKey) in Keys)
-        {
-            if (Raylib_cs.Raylib.IsKeyPressed(raylibKey) && !(alt && key == Key.Enter))
-            {
-                input.KeyPressed(key);
-            }
-
-            if (Raylib_cs.Raylib.IsKeyReleased(raylibKey))
-            {
-                input.KeyReleased(key);
-            }
-        }
     }
 
-    /// <summary>Either Alt key is held.</summary>
-    public static bool IsAltDown() =>
+    private static bool IsAltDown() =>
         Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightAlt);
+
+    /// <summary>The engine key of a raylib key, or <see cref="Key.None"/> for a key the game does not read.</summary>
+    private static Key ToEngine(KeyboardKey raylibKey)
+    {
+        foreach (var (engineKey, mapped) in Keys)
+        {
+            if (mapped == raylibKey)
+            {
+                return engineKey;
+            }
+        }
+
+        return Key.None;
+    }
+
+    /// <summary>Any raylib key of <paramref name="key"/> is down (Enter has two).</summary>
+    private static bool IsDown(InputPoll poll, Key key)
+    {
+        foreach (var (engineKey, raylibKey) in Keys)
+        {
+            if (engineKey == key && poll.DownKeys.Contains(raylibKey))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 }

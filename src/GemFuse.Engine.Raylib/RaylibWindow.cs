@@ -13,7 +13,8 @@ namespace GemFuse.Engine.Raylib;
 /// this backend's renderer, and the sound requests of the frame are played. A frame that would show the picture
 /// already on screen is stepped but not drawn again (unless uncapped, which measures drawing), and the loop still
 /// waits out the frame rate's share of a second, so an idle game costs little and game time runs as before.
-/// Closing the window (or the game asking to quit) pauses the application once, then the loop ends. Runs on the
+/// Closing the window (or the game asking to quit) pauses the application once, then the loop ends, after the frames
+/// the settings take to store what their file refused (<see cref="Storage.StoredSettings.BeginClose"/>). Runs on the
 /// calling thread, which must be the only one that uses raylib. Drawing reads only the scene as the step left it,
 /// never the frame time, so what is drawn does not depend on the frame rate.
 /// </remarks>
@@ -96,11 +97,13 @@ public static class RaylibWindow
         GameHost host, RaylibWindowOptions options, LoopSettings loop, RaylibAudio audio, RaylibRenderer renderer, WindowKeeper keeper)
     {
         var pause = new PauseTracker();
+        var poll = new InputPoll();
         var hand = false;
         var frames = 0;
         var clock = Stopwatch.StartNew();
         var frameStart = clock.Elapsed;
         TimeSpan? previousStep = null;
+        var closing = false;
         while (true)
         {
             if (options.Frames is { } limit && frames >= limit)
@@ -108,7 +111,7 @@ public static class RaylibWindow
                 return 0;
             }
 
-            if (Raylib_cs.Raylib.WindowShouldClose() || host.Application.QuitRequested)
+            if (!closing && (Raylib_cs.Raylib.WindowShouldClose() || host.Application.QuitRequested))
             {
                 keeper.Save();
                 if (!pause.IsPaused)
@@ -116,6 +119,13 @@ public static class RaylibWindow
                     host.NotifyApplicationPause(true);
                 }
 
+                // Writes the settings file refused get their wait with the window still up, so the player sees it.
+                host.Settings.BeginClose();
+                closing = true;
+            }
+
+            if (closing && !host.Settings.IsClosing)
+            {
                 return 0;
             }
 
@@ -126,12 +136,17 @@ public static class RaylibWindow
                 Math.Max(1, Raylib_cs.Raylib.GetRenderWidth()),
                 Math.Max(1, Raylib_cs.Raylib.GetRenderHeight()),
                 96f * (scale.X > 0f ? scale.X : 1f));
-            keeper.Update();
-            RaylibInput.Report(host.Input);
-            if (pause.Update(Raylib_cs.Raylib.IsWindowFocused(), Raylib_cs.Raylib.IsWindowMinimized()) is { } paused)
+            RaylibInput.Read(poll);
+            keeper.Update(poll);
+            if (!closing)
             {
-                host.NotifyApplicationPause(paused);
-                renderer.DrawNextFrame = true;
+                // A closing game takes no more input and hears no more pauses: it has had its last one.
+                RaylibInput.Report(poll, host.Input);
+                if (pause.Update(Raylib_cs.Raylib.IsWindowFocused(), Raylib_cs.Raylib.IsWindowMinimized()) is { } paused)
+                {
+                    host.NotifyApplicationPause(paused);
+                    renderer.DrawNextFrame = true;
+                }
             }
 
             var shooting = loop.Screenshot is not null && frames + 1 == options.Frames;

@@ -55,8 +55,9 @@ internal sealed class WindowKeeper(GameHost host, bool keep)
             $"Window kept from the last run: {placement.Width}x{placement.Height} at {placement.X},{placement.Y}{(stored.Fullscreen ? ", fullscreen" : string.Empty)}"));
     }
 
-    /// <summary>Each frame: the fullscreen keys, and a changed window written once it has settled.</summary>
-    public void Update()
+    /// <summary>Each frame: the fullscreen keys of the frame's <paramref name="poll"/>, and a changed window written once
+    /// it has settled.</summary>
+    public void Update(InputPoll poll)
     {
         if (!_restored)
         {
@@ -79,10 +80,9 @@ internal sealed class WindowKeeper(GameHost host, bool keep)
         // The frame's key presses as they came, not the key states: a window that changes under a held key can lose
         // its release, and the state would then swallow the next press.
         var toggle = false;
-        for (var key = Raylib_cs.Raylib.GetKeyPressed(); key != 0; key = Raylib_cs.Raylib.GetKeyPressed())
+        foreach (var key in poll.PressedKeys)
         {
-            toggle |= (KeyboardKey)key == KeyboardKey.F11 ||
-                      ((KeyboardKey)key is KeyboardKey.Enter or KeyboardKey.KpEnter && RaylibInput.IsAltDown());
+            toggle |= key == KeyboardKey.F11 || (key is KeyboardKey.Enter or KeyboardKey.KpEnter && poll.AltDown);
         }
 
         if (toggle)

@@ -77,7 +77,19 @@ internal sealed class BenchCommand
 
         var clock = TimeProvider.System;
         var started = clock.GetTimestamp();
-        var folder = Directory.CreateTempSubdirectory("gemfuse-bench-");
+        DirectoryInfo folder;
+        try
+        {
+            folder = Directory.CreateTempSubdirectory("gemfuse-bench-");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            var temporary = Path.GetTempPath();
+            var reason = Directory.Exists(temporary) ? ex.Message.ReplaceLineEndings(" ").Trim().TrimEnd('.') : "no such folder";
+            error.WriteLine($"{ProgramCommandLine.ProgramName}: bench: cannot make a folder for its settings file in the temporary folder {temporary} ({reason}); set TMPDIR to a folder that can be written");
+            return ExitCodes.Failure;
+        }
+
         BenchReport? report = null;
         WindowReport? windowReport = null;
         IReadOnlyList<IdleScreenFigure>? idleScreens = null;
@@ -101,7 +113,8 @@ internal sealed class BenchCommand
         }
         catch (InvalidOperationException ex)
         {
-            // A level that never took input: the content or the game is at fault, not the command line.
+            // A level that never took input, or settings that never reached their file: the content, the game or the
+            // machine is at fault, not the command line.
             error.WriteLine($"{ProgramCommandLine.ProgramName}: bench failed: {ex.Message}");
             return ExitCodes.Failure;
         }
@@ -111,7 +124,7 @@ internal sealed class BenchCommand
             {
                 folder.Delete(recursive: true);
             }
-            catch (IOException)
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 // Left for the system's cleaning of its temporary folder.
             }

@@ -130,7 +130,7 @@ internal sealed class BotCommand
             Games = result.GetValue(_games) ?? BotOptions.DefaultGames,
             Seed = result.GetValue(_seed) ?? BotOptions.DefaultSeed,
             Json = result.GetValue(_json),
-            Jobs = result.GetValue(_jobs) ?? Math.Clamp(Environment.ProcessorCount, 1, BotOptions.MaxJobs),
+            Jobs = result.GetValue(_jobs) ?? WorkerJobs.Default,
             Persona = result.GetValue(_bot) ?? BotPersona.Greedy,
             Worker = result.GetValue(_worker),
             ContentDirectory = result.GetValue(_content),
@@ -202,7 +202,8 @@ internal sealed class BotCommand
             output.WriteLine("level  scene          games  win rate  median moves  median coins  faults");
         }
 
-        var pool = options.Jobs > 1 ? new BotWorkerPool(WorkerLaunch(), Path.GetFullPath(directory), options.Jobs) : null;
+        var jobs = WorkerJobs.Limit(options.Jobs, "bot", error);
+        var pool = jobs > 1 ? new BotWorkerPool(WorkerLaunch(), Path.GetFullPath(directory), jobs) : null;
         var reports = runner.RunLevels(levels, options.Games, options.Seed, options.Persona, pool, report =>
         {
             if (!options.Json)
@@ -499,7 +500,7 @@ internal sealed class BotCommand
             return jobs;
         }
 
-        result.AddError($"--jobs must be a whole number from 1 to {BotOptions.MaxJobs.ToString(CultureInfo.InvariantCulture)}");
+        result.AddError($"{ProgramCommandLine.OptionName(result)} must be a whole number from 1 to {BotOptions.MaxJobs.ToString(CultureInfo.InvariantCulture)}");
         return null;
     }
 
@@ -524,7 +525,7 @@ internal sealed class BotCommand
             return games;
         }
 
-        result.AddError($"--games must be a whole number from 1 to {BotOptions.MaxGames.ToString(CultureInfo.InvariantCulture)}");
+        result.AddError($"{ProgramCommandLine.OptionName(result)} must be a whole number from 1 to {BotOptions.MaxGames.ToString(CultureInfo.InvariantCulture)}");
         return null;
     }
 
@@ -535,7 +536,7 @@ internal sealed class BotCommand
             return seed;
         }
 
-        result.AddError($"--seed must be a whole number from 0 to {ulong.MaxValue.ToString(CultureInfo.InvariantCulture)}");
+        result.AddError($"{ProgramCommandLine.OptionName(result)} must be a whole number from 0 to {ulong.MaxValue.ToString(CultureInfo.InvariantCulture)}");
         return null;
     }
 

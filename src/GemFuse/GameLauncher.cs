@@ -1,5 +1,6 @@
 using System.Globalization;
 using GemFuse.Engine;
+using GemFuse.Engine.Files;
 using GemFuse.Engine.Logging;
 using GemFuse.Engine.Raylib;
 using GemFuse.Engine.Storage;
@@ -46,21 +47,21 @@ internal static class GameLauncher
                     $"its path is {length} bytes long, and the settings file allows at most {StoredSettings.MaxDataFolderPathBytes}; choose a shorter one with --data-dir"));
             }
 
-            Directory.CreateDirectory(dataDirectory);
+            Folders.Create(dataDirectory);
             hold = DataFolderLock.TryTake(dataDirectory);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException
                                        or NotSupportedException or InvalidOperationException)
         {
             var folder = options.DataDirectory is null ? string.Empty : $" '{options.DataDirectory}'";
-            error.WriteLine($"{ProgramCommandLine.ProgramName}: cannot open the data folder{folder}: {OneLine(ex.Message)}");
-            return ExitCodes.Failure;
+            return StartRefusal.Report(options, error, $"cannot open the data folder{folder}: {OneLine(ex.Message)}", ExitCodes.Failure);
         }
 
+        // The log file is shared with a copy that holds the folder, and open to this one once it holds it.
+        var logFile = Path.Combine(dataDirectory, LogFileName);
         if (hold is null)
         {
-            error.WriteLine($"{ProgramCommandLine.ProgramName}: the data folder {dataDirectory} is in use by another copy of the game");
-            return ExitCodes.Failure;
+            return StartRefusal.Report(options, error, $"the data folder {dataDirectory} is in use by another copy of the game", ExitCodes.Failure, logFile: logFile);
         }
 
         using var held = hold;
@@ -76,21 +77,20 @@ internal static class GameLauncher
 
         if (File.Exists(remoteConfigPath) && FileKind.FindNotRegular(remoteConfigPath) is { } kind)
         {
-            error.WriteLine($"{ProgramCommandLine.ProgramName}: could not start: {remoteConfigPath}: is {kind}, not a regular file; a remote configuration must be one");
-            return ExitCodes.Failure;
+            return StartRefusal.Report(options, error, $"{StartRefusal.CouldNotStart}{remoteConfigPath}: is {kind}, not a regular file; a remote configuration must be one", ExitCodes.Failure, logFile: logFile);
         }
 
         if (options.RecordPath is { } recordPath && CannotWrite(recordPath) is { } recordProblem)
         {
-            error.WriteLine($"{ProgramCommandLine.ProgramName}: cannot record to {recordPath}: {recordProblem}");
-            return ExitCodes.Failure;
+            return StartRefusal.Report(options, error, $"cannot record to {recordPath}: {recordProblem}", ExitCodes.Failure, logFile: logFile);
         }
 
         using var log = new GameLog(error);
         GameHost? host = null;
+        string failure;
         try
         {
-            log.AttachFile(Path.Combine(dataDirectory, LogFileName));
+            log.AttachFile(logFile);
             var seed = options.Seed ?? SeedFromClock();
             log.Info(string.Create(
                 CultureInfo.InvariantCulture,
@@ -145,23 +145,33 @@ internal static class GameLauncher
         {
             // Info keeps the trace off the console, where the one line below says what went wrong.
             log.Info($"Run failed: {ex}");
-            var what = host is { Time.FrameCount: > 0 } ? "stopped" : "could not start";
-            error.WriteLine($"{ProgramCommandLine.ProgramName}: {what}: {OneLine(ex.Message)}");
-            return ExitCodes.Failure;
+            var what = host is { Time.FrameCount: > 0 } ? StartRefusal.Stopped : StartRefusal.CouldNotStart;
+            failure = what + OneLine(ex.Message);
         }
         finally
         {
             host?.Dispose();
             RemoteConfig.SetInstance(RemoteConfig.Empty);
         }
+
+        // Said once the settings are closed: a player may leave the window open for a long time.
+        return StartRefusal.Report(options, error, failure, ExitCodes.Failure);
     }
 
     private static GameHost CreateHost(ProgramOptions options, string dataDirectory, ulong seed, GameLog log, out Recording? recording)
     {
-        var settings = StoredSettings.Open(dataDirectory, log);
+        // This copy holds the data folder: refused writes go to a journal there, and a file another program holds
+        // is waited for on the loading screen.
+        var settings = StoredSettings.OpenHeld(dataDirectory, log);
         recording = null;
         try
         {
+            if (settings.IsWaitingForFile && (options.Level is not null || options.RecordPath is not null))
+            {
+                // A level jump and a recording touch the settings before the first frame: they wait here.
+                WaitForSettingsFile(settings, log);
+            }
+
             if (options.Level is { } level)
             {
                 // As the developer tools' level jump. Written before a recording starts watching, so that the trace
@@ -269,6 +279,16 @@ internal static class GameLauncher
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
         });
+    }
+
+    private static void WaitForSettingsFile(StoredSettings settings, GameLog log)
+    {
+        log.Info("Waiting for the settings file before the level jump or the recording starts.");
+        while (settings.IsWaitingForFile)
+        {
+            Thread.Sleep(StoredSettings.WaitRetryInterval);
+            settings.RetryPendingWrites();
+        }
     }
 
     /// <summary>What a recorded session needs besides its frames: the stored values it found and its clock.</summary>

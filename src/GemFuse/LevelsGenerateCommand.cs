@@ -160,7 +160,7 @@ internal sealed class LevelsGenerateCommand
         var outDirectory = parsed.GetValue(_out)!;
         var games = parsed.GetValue(_games) ?? 40;
         var botSeed = parsed.GetValue(_botSeed) ?? 1;
-        var jobs = parsed.GetValue(_jobs) ?? Math.Clamp(Environment.ProcessorCount, 1, BotOptions.MaxJobs);
+        var wantedJobs = parsed.GetValue(_jobs) ?? WorkerJobs.Default;
         var name = ProgramCommandLine.ProgramName;
         if (!Directory.Exists(directory))
         {
@@ -189,8 +189,20 @@ internal sealed class LevelsGenerateCommand
             return ExitCodes.Usage;
         }
 
+        // Before the tuning, which takes minutes: a folder that cannot be written is found now, not after it.
+        try
+        {
+            ContentWriter.CheckWritable(outDirectory);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"{name}: cannot write {outDirectory}: {OneLine(ex.Message)}");
+            return ExitCodes.Failure;
+        }
+
         var counts = parsed.GetResult(_counts) is not null && parsed.GetValue(_counts);
         var tunings = picked.Select(p => new LevelTuning(p.Level, p.Level.Data.level, curve.Band(p.Level.Data.level)!, counts, p.IsNew, botSeed, LevelGenerator.LevelSeed(seed, 0), games)).ToList();
+        var jobs = WorkerJobs.Limit(wantedJobs, "levels", error);
         var pool = jobs > 1 ? new BotWorkerPool(BotCommand.WorkerLaunch(), Path.GetFullPath(directory), jobs) : null;
         LevelTuner.TuneAll(tunings, new BotRunner(content), pool, (round, done) =>
             error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name} levels: round {round}, {done} of {tunings.Count} levels tuned")));
@@ -199,9 +211,9 @@ internal sealed class LevelsGenerateCommand
         {
             ContentWriter.Write(content, tunings.ToDictionary(t => t.Level.Data.level, t => t.Level), outDirectory);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or ContentException)
         {
-            error.WriteLine($"{name}: could not write {outDirectory}: {ex.Message}");
+            error.WriteLine($"{name}: could not write {outDirectory}, which is left as it was: {OneLine(ex.Message)}");
             return ExitCodes.Failure;
         }
 
@@ -232,6 +244,8 @@ internal sealed class LevelsGenerateCommand
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{tunings.Count} levels written to {outDirectory}; {tunings.Count - missed} in their band, {faults} broken invariants"));
         return missed == 0 && faults == 0 ? ExitCodes.Success : ExitCodes.Failure;
     }
+
+    private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
 
     private static int? ParseCount(ArgumentResult result, string option, int min, int max)
     {

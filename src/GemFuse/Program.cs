@@ -4,7 +4,7 @@ namespace GemFuse;
 
 internal static class Program
 {
-    private static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    private static int Main(string[] args) => Run(args, new SafeConsoleWriter(Console.Out), new SafeConsoleWriter(Console.Error));
 
     /// <summary>The whole program behind its streams, so tests can run it in-process.</summary>
     internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)

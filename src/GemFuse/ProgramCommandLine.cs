@@ -342,6 +342,11 @@ internal sealed class ProgramCommandLine
 
     private static int NotWired(ParseResult result) => throw new InvalidOperationException("The program sets the actions of its commands.");
 
+    /// <summary>The name of the option whose value <paramref name="result"/> holds, as "--bot-seed": a parser that
+    /// several options share names the one that was given.</summary>
+    internal static string OptionName(ArgumentResult result) =>
+        result.Parent is OptionResult { Option.Name: var name } ? name : "the value";
+
     internal static string SingleToken(ArgumentResult result) => result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
 
     private void ValidateCombination(CommandResult result)

@@ -8,8 +8,10 @@ namespace GemFuse.GameWorker;
 /// </summary>
 /// <remarks>
 /// <c>win ARGS...</c> or <c>lose ARGS...</c>: runs the program with ARGS; once the level's board takes input, every
-/// goal is met (or the moves are taken away), and when the win (or lose) screen shows, one line is printed:
-/// "win-screen REWARD" or "lose-screen HEARTS". The program then runs on until it ends or is ended.
+/// goal is met (or the moves are taken away) and "won REWARD" (or "out-of-moves HEARTS") is printed, and when the
+/// win (or lose) screen shows, "win-screen REWARD COINS" (or "lose-screen HEARTS COINS"). "waiting" says the loading
+/// screen waits for the settings file, "notice TEXT" what the settings banner shows. The program then runs on until
+/// it ends or is ended.
 /// </remarks>
 internal static class Program
 {
@@ -21,6 +23,8 @@ internal static class Program
             return 2;
         }
 
+        // A driven run that fails must end, not wait at a refusal window.
+        StartRefusal.WindowAllowed = false;
         GameLauncher.HostStarted = host =>
         {
             var driver = new GameObject(host, "WorkerDriver");

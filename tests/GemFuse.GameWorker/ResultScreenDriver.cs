@@ -5,15 +5,20 @@ using GemFuse.Game.Economy;
 using GemFuse.Game.Economy.Spending;
 using GemFuse.Game.Levels;
 using GemFuse.Game.Ui;
+using GemFuse.Game.Ui.Settings;
 
 namespace GemFuse.GameWorker;
 
 /// <summary>Ends the level through its own goals and move budget once its board takes input (past the boss popup),
-/// then reports the result screen once it shows.</summary>
+/// says so ("won REWARD" or "out-of-moves HEARTS"), then reports the result screen once it shows. It also reports
+/// the loading screen's wait for the settings file ("waiting") and every line the settings banner shows ("notice
+/// TEXT").</summary>
 internal sealed class ResultScreenDriver : Component
 {
     private bool _ended;
     private bool _reported;
+    private bool _toldWaiting;
+    private string? _notice;
 
     public bool Win { get; init; }
 
@@ -21,6 +26,7 @@ internal sealed class ResultScreenDriver : Component
 
     protected override void Update()
     {
+        ReportScreenTexts();
         if (_reported)
         {
             return;
@@ -41,6 +47,8 @@ internal sealed class ResultScreenDriver : Component
             {
                 _ended = true;
                 End(goals);
+                var wallet = ScoreManager.Instance!;
+                Say(Win ? string.Create(CultureInfo.InvariantCulture, $"won {wallet.thisLevelReward}") : string.Create(CultureInfo.InvariantCulture, $"out-of-moves {wallet.heart}"));
             }
         }
     }
@@ -71,7 +79,29 @@ internal sealed class ResultScreenDriver : Component
 
         _reported = true;
         var figure = Win ? wallet.thisLevelReward : wallet.heart;
-        Output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{(Win ? "win-screen" : "lose-screen")} {figure}"));
+        Say(string.Create(CultureInfo.InvariantCulture, $"{(Win ? "win-screen" : "lose-screen")} {figure} {wallet.coin}"));
+    }
+
+    private void ReportScreenTexts()
+    {
+        if (!_toldWaiting && Host.Scenes.FindObjectOfType<SettingsFileWait>() is not null)
+        {
+            _toldWaiting = true;
+            Say("waiting");
+        }
+
+        var notice = SettingsNotice.Instance is { IsAlive: true } banner ? banner.ShownText : null;
+        if (notice is not null && notice != _notice)
+        {
+            Say("notice " + notice);
+        }
+
+        _notice = notice;
+    }
+
+    private void Say(string line)
+    {
+        Output.WriteLine(line);
         Output.Flush();
     }
 }

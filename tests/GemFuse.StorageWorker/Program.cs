@@ -1,6 +1,7 @@
 using System.Globalization;
 using GemFuse.Engine.Logging;
 using GemFuse.Engine.Storage;
+using Microsoft.Data.Sqlite;
 
 namespace GemFuse.StorageWorker;
 
@@ -14,7 +15,10 @@ namespace GemFuse.StorageWorker;
 /// analytics event per step, continuing from the stored coins, until LIMIT steps. <c>increment DIR COUNT</c>: prints
 /// "ready", waits for a line on standard input, then adds 1 to the coins COUNT times through the atomic add and prints
 /// "done TOTAL OVERLAPS". <c>increment-text</c> does the same the wallet's way (read the text, add, write it back),
-/// which two copies at once cannot do without losing adds.
+/// which two copies at once cannot do without losing adds. <c>hold DIR write|exclusive</c>: another program on the
+/// settings file, as a database browser with unsaved edits (a write transaction: reads go on, writes are refused) or
+/// a tool that locks it whole (not even a read gets through) holds it; prints "held", and lets go and prints
+/// "released" at a line on standard input or its end.
 /// </remarks>
 internal static class Program
 {
@@ -35,6 +39,8 @@ internal static class Program
                 ["write", var folder, var limit] => Write(folder, int.Parse(limit, CultureInfo.InvariantCulture)),
                 ["increment", var folder, var count] => Increment(folder, int.Parse(count, CultureInfo.InvariantCulture), asText: false),
                 ["increment-text", var folder, var count] => Increment(folder, int.Parse(count, CultureInfo.InvariantCulture), asText: true),
+                ["hold", var folder, "write"] => Hold(folder, exclusive: false),
+                ["hold", var folder, "exclusive"] => Hold(folder, exclusive: true),
                 _ => Usage(),
             };
         }
@@ -105,6 +111,28 @@ internal static class Program
         return 0;
     }
 
+    private static int Hold(string folder, bool exclusive)
+    {
+        var database = Path.Combine(folder, StoredSettings.FileName);
+        using (var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = database, Mode = SqliteOpenMode.ReadWrite, Pooling = false }.ToString()))
+        {
+            connection.Open();
+            using (var command = connection.CreateCommand())
+            {
+                command.CommandText = (exclusive ? "PRAGMA locking_mode = EXCLUSIVE; BEGIN EXCLUSIVE;" : "BEGIN IMMEDIATE;")
+                    + " INSERT INTO settings (key, kind, value) VALUES ('browser', 'text', 'edit') ON CONFLICT DO NOTHING;";
+                command.ExecuteNonQuery();
+            }
+
+            Console.WriteLine("held");
+            Console.ReadLine();
+        }
+
+        // The edit was never committed: closing rolls it back.
+        Console.WriteLine("released");
+        return 0;
+    }
+
     private static int Read(StoredSettings settings, bool asText) =>
         asText ? int.Parse(settings.GetString(CoinKey, "0"), NumberStyles.Float, CultureInfo.CurrentCulture) : settings.GetInt(CoinKey);
 
@@ -132,7 +160,7 @@ internal static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: GemFuse.StorageWorker write DIR LIMIT | increment DIR COUNT");
+        Console.Error.WriteLine("usage: GemFuse.StorageWorker write DIR LIMIT | increment DIR COUNT | hold DIR write|exclusive");
         return 2;
     }
 }

@@ -57,4 +57,32 @@ public sealed class BenchCommandTests
         Assert.Contains(lines, l => l.StartsWith("frames/s, level at rest", StringComparison.Ordinal) && l.EndsWith(">= 5,000", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("stored-setting write, us", StringComparison.Ordinal) && l.EndsWith("< 1,000", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Bench_without_a_temporary_folder_to_write_says_so_in_one_line()
+    {
+        using var temp = new TempDirectory();
+        var missing = Path.Combine(temp.Path, "gone");
+
+        var run = ProgramProcess.Run(new Dictionary<string, string?> { ["TMPDIR"] = missing }, "bench", "--quick");
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal($"gemfuse: bench: cannot make a folder for its settings file in the temporary folder {missing}/ (no such folder); set TMPDIR to a folder that can be written", Assert.Single(run.ErrorLines));
+        Assert.Empty(run.Output);
+    }
+
+    [SmallDiskFact]
+    public void Bench_on_a_full_temporary_folder_reports_no_setting_write_figure_that_never_reached_the_file()
+    {
+        using var disk = new SmallDisk();
+        disk.Fill();
+
+        var run = ProgramProcess.Run(new Dictionary<string, string?> { ["TMPDIR"] = disk.Path }, "bench", "--quick", "--json");
+
+        Assert.Equal(1, run.ExitCode);
+        var line = Assert.Single(run.ErrorLines);
+        Assert.StartsWith("gemfuse: bench failed: the ", line, StringComparison.Ordinal);
+        Assert.Contains("did not reach the settings file, so they would measure memory", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("settingWriteMicroseconds", run.Output, StringComparison.Ordinal);
+    }
 }

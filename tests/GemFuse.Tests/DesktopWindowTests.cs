@@ -34,6 +34,18 @@ public sealed class DesktopWindowTests
     }
 
     [XdotoolFact]
+    public void A_key_tapped_within_one_frame_still_counts_escape_opens_the_settings_menu()
+    {
+        using var data = new TempDirectory();
+
+        var (exit, driver) = Run<TapEscape>(data.Path, "--size", "360x640");
+
+        Assert.True(exit.ExitCode == 0, exit.Error);
+        Assert.True(driver.Failure is null, driver.Failure);
+        Assert.True(driver.MenuOpened);
+    }
+
+    [XdotoolFact]
     public void F11_and_alt_enter_switch_fullscreen_and_the_next_start_opens_the_window_as_it_was_left()
     {
         using var data = new TempDirectory();
@@ -190,6 +202,27 @@ public sealed class DesktopWindowTests
             }
 
             return null;
+        }
+    }
+
+    private sealed class TapEscape : WindowDriver
+    {
+        public bool MenuOpened { get; private set; }
+
+        private static bool IsMenuOpen() => UIManager.Instance is { settingsMenu.ActiveSelf: true };
+
+        protected override IEnumerable<object?> Steps()
+        {
+            var steps = Mouse.FindWindow("GemFuse")
+                .Concat(UntilLevelTakesInput())
+                .Concat(Mouse.TapWithinOneFrame("Escape"))
+                .Concat(Mouse.WaitUntil(IsMenuOpen, "the tapped Escape did not open the settings menu"));
+            foreach (var wait in steps)
+            {
+                yield return wait;
+            }
+
+            MenuOpened = IsMenuOpen();
         }
     }
 

@@ -51,4 +51,31 @@ public sealed class GameLauncherTests
             Assert.Single(run.ErrorLines));
         Assert.False(Directory.Exists(folder));
     }
+
+    [Theory]
+    [InlineData("loop", "{0} is a link that leads round in a loop")]
+    [InlineData("dangling", "{0} is a link to {1}, which is not there")]
+    [InlineData("to-file", "{0} is a link to the file {1}, not a folder")]
+    public void A_data_folder_that_is_a_broken_link_is_named_for_what_it_is(string kind, string expected)
+    {
+        using var temp = new TempDirectory();
+        var folder = Path.Combine(temp.Path, "data");
+        var target = kind switch
+        {
+            "loop" => folder,
+            "dangling" => Path.Combine(temp.Path, "nowhere"),
+            _ => Path.Combine(temp.Path, "a-file"),
+        };
+        if (kind == "to-file")
+        {
+            File.WriteAllText(target, "not a folder");
+        }
+
+        File.CreateSymbolicLink(folder, target);
+
+        var run = ProgramRun.Of("--headless", "--frames", "1", "--data-dir", folder);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal($"gemfuse: cannot open the data folder '{folder}': {string.Format(System.Globalization.CultureInfo.InvariantCulture, expected, folder, target)}", Assert.Single(run.ErrorLines));
+    }
 }

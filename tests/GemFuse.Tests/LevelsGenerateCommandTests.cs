@@ -43,4 +43,60 @@ public sealed class LevelsGenerateCommandTests
         Assert.Equal(2, run.ExitCode);
         Assert.Contains(expected, Assert.Single(run.ErrorLines), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void An_out_folder_that_cannot_be_written_is_found_before_any_tuning()
+    {
+        using var temp = new TempDirectory();
+        var blocked = Path.Combine(temp.Path, "blocked");
+        File.WriteAllText(blocked, "a file where a folder would go");
+
+        var run = ProgramRun.Of([.. QuickGenerate(temp.Path), "--out", Path.Combine(blocked, "out")]);
+
+        Assert.Equal(1, run.ExitCode);
+        // One line, and no tuning round before it.
+        Assert.Equal($"gemfuse: cannot write {Path.Combine(blocked, "out")}: {blocked} is a file, not a folder", Assert.Single(run.ErrorLines));
+        Assert.Empty(run.Output);
+    }
+
+    [Fact]
+    public void Into_a_folder_that_is_there_every_file_goes_whole_and_what_else_it_holds_stays()
+    {
+        using var temp = new TempDirectory();
+        var output = Path.Combine(temp.Path, "out");
+        Directory.CreateDirectory(Path.Combine(output, "levels"));
+        File.WriteAllText(Path.Combine(output, "notes.txt"), "the designer's own");
+        File.WriteAllText(Path.Combine(output, "levels", "Level31.json"), "old");
+
+        var run = ProgramRun.Of([.. QuickGenerate(temp.Path), "--out", output]);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Equal("the designer's own", File.ReadAllText(Path.Combine(output, "notes.txt")));
+        Assert.NotEqual("old", File.ReadAllText(Path.Combine(output, "levels", "Level31.json")));
+        Assert.Equal(0, ProgramRun.Of("levels", "check", output).ExitCode);
+        Assert.Equal([Path.Combine(temp.Path, "curve.json"), output], Directory.GetFileSystemEntries(temp.Path).Order(StringComparer.Ordinal));
+    }
+
+    [SmallDiskFact]
+    public void A_disk_that_fills_while_the_content_is_written_leaves_no_half_written_folder()
+    {
+        using var temp = new TempDirectory();
+        // Room for the check of the folder, not for a hundred level files.
+        using var disk = new SmallDisk("64k");
+        var output = Path.Combine(disk.Path, "out");
+
+        var run = ProgramRun.Of([.. QuickGenerate(temp.Path), "--out", output]);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.StartsWith($"gemfuse: could not write {output}, which is left as it was: ", run.ErrorLines[^1], StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFileSystemEntries(disk.Path));
+    }
+
+    /// <summary>A generate of one level that tunes in a few seconds: a band every rate lies in, short games.</summary>
+    private static string[] QuickGenerate(string folder)
+    {
+        var curve = Path.Combine(folder, "curve.json");
+        File.WriteAllText(curve, """{"casualWinRate": [{"level": 31, "low": 0, "high": 1, "moves": 5}]}""");
+        return ["levels", "generate", "--from", "31", "--count", "1", "--seed", "7", "--games", "2", "--jobs", "1", "--curve", curve];
+    }
 }

@@ -43,6 +43,8 @@ public sealed class ProgramCommandLineTests
     [InlineData("--levels must look like 3, 1-30 or 1-5,10", "bot", "--levels", "1,,2")]
     [InlineData("--levels range 5-2 ends before it starts", "bot", "--levels", "5-2")]
     [InlineData("--seed must be a whole number", "bot", "--seed", "-5")]
+    [InlineData("gemfuse: --bot-seed must be a whole number", "levels", "generate", "--from", "101", "--count", "1", "--out", "x", "--bot-seed", "abc")]
+    [InlineData("gemfuse: --bot-seed must be a whole number", "levels", "tune", "--levels", "1", "--out", "x", "--bot-seed", "-1")]
     [InlineData("--jobs must be a whole number from 1 to 1024", "bot", "--jobs", "0")]
     [InlineData("--jobs must be a whole number from 1 to 1024", "bot", "--jobs", "all")]
     [InlineData("--bot must be greedy or lookahead", "bot", "--bot", "Greedy")]

@@ -192,7 +192,7 @@ public sealed class ProgramCommandsTests
         var run = ProgramRun.Of("levels", "check");
 
         Assert.Equal(0, run.ExitCode);
-        Assert.Equal("102 files checked, no problems", run.Output.Trim());
+        Assert.Equal("103 files checked, no problems", run.Output.Trim());
     }
 
     [Fact]
@@ -210,7 +210,7 @@ public sealed class ProgramCommandsTests
             [
                 "content/levels/Level02.json: $: expected an object, found a list",
                 "content/tuning.json: $.levelLoopStartLevel: level 160 is not in levelsStr, so the loop would have no start",
-                "102 files checked, 2 problems",
+                "103 files checked, 2 problems",
             ],
             run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
 

@@ -31,7 +31,7 @@ public sealed class SignalTests
         string reward;
         using (var game = GameProcess.Start("win", "--data-dir", data.Path, "--headless", "--frames", "100000000", "--seed", "3"))
         {
-            reward = ScreenFigure(game, "win-screen");
+            reward = GameProcess.Expect(game, "win-screen")[0];
             game.Signal(signal);
             var exit = game.WaitForExit();
             if (signal != Kill)
@@ -51,26 +51,70 @@ public sealed class SignalTests
         Assert.Contains(settings.ReadEvents(), e => e.Name == Vantor.LevelStartedEvent && e.Level == 2);
     }
 
+    /// <summary>The win is settled the moment the last goal is met: a signal or a kill in the 1.85 s before "Level
+    /// complete!" shows keeps it as one on the screen does.</summary>
+    [UnixTheory]
+    [InlineData(Terminate)]
+    [InlineData(Kill)]
+    public void A_win_ended_before_its_screen_opens_is_kept_once(int signal)
+    {
+        using var data = new TempDirectory();
+        string reward;
+        using (var game = GameProcess.Start("win", "--data-dir", data.Path, "--headless", "--frames", "100000000", "--seed", "3"))
+        {
+            reward = GameProcess.Expect(game, "won")[0];
+            game.Signal(signal);
+            var exit = game.WaitForExit();
+            if (signal != Kill)
+            {
+                Assert.True(exit == 0, $"exit code {exit}: {game.Errors}");
+            }
+        }
+
+        AssertSettledOnce(data.Path, reward);
+    }
+
     [UnixTheory]
     [InlineData(Terminate)]
     [InlineData(Interrupt)]
     [InlineData(Hangup)]
-    public void A_closing_signal_on_the_lose_screen_closes_the_game_as_its_window_would_and_the_lost_level_costs_its_heart(int signal)
+    [InlineData(Kill)]
+    public void A_signal_or_a_kill_on_the_lose_screen_ends_the_game_and_the_lost_level_has_cost_its_heart(int signal)
     {
         using var data = new TempDirectory();
         using (var game = GameProcess.Start("lose", "--data-dir", data.Path, "--headless", "--frames", "100000000", "--seed", "3"))
         {
-            Assert.Equal("5", ScreenFigure(game, "lose-screen"));
+            Assert.Equal("4", GameProcess.Expect(game, "lose-screen")[0]);
+            game.Signal(signal);
+            var exit = game.WaitForExit();
+            if (signal != Kill)
+            {
+                Assert.True(exit == 0, $"exit code {exit}: {game.Errors}");
+                Assert.DoesNotContain("Exception", game.Errors, StringComparison.Ordinal);
+            }
+        }
+
+        AssertLostOnce(data.Path);
+    }
+
+    /// <summary>The moves are out and the lose check waits its two seconds for fusions: a closing signal then decides
+    /// the level lost at once, heart and failure event, as the window's close button does.</summary>
+    [UnixTheory]
+    [InlineData(Terminate)]
+    [InlineData(Interrupt)]
+    [InlineData(Hangup)]
+    public void A_closing_signal_in_the_two_seconds_before_the_lose_screen_loses_the_level_with_its_heart(int signal)
+    {
+        using var data = new TempDirectory();
+        using (var game = GameProcess.Start("lose", "--data-dir", data.Path, "--headless", "--frames", "100000000", "--seed", "3"))
+        {
+            Assert.Equal("5", GameProcess.Expect(game, "out-of-moves")[0]);
             game.Signal(signal);
             var exit = game.WaitForExit();
             Assert.True(exit == 0, $"exit code {exit}: {game.Errors}");
-            Assert.DoesNotContain("Exception", game.Errors, StringComparison.Ordinal);
         }
 
-        using var settings = StoredSettings.Open(data.Path, new GameLog());
-        Assert.Equal("4", settings.GetString(ScoreManager.HeartKey));
-        Assert.Equal(1, settings.GetInt(LevelManager.TotalPlayedLevelKey, 1));
-        Assert.Single(settings.ReadEvents(), e => e.Name == Vantor.LevelFailedEvent);
+        AssertLostOnce(data.Path);
     }
 
     [UnixTheory(Window = true)]
@@ -81,7 +125,7 @@ public sealed class SignalTests
         using var data = new TempDirectory();
         using (var game = GameProcess.Start(screen, "--data-dir", data.Path, "--size", "360x640", "--seed", "3"))
         {
-            ScreenFigure(game, screen + "-screen");
+            GameProcess.Expect(game, screen + "-screen");
             game.Signal(signal);
             var exit = game.WaitForExit();
             Assert.True(exit == 0, $"exit code {exit}: {game.Errors}");
@@ -99,16 +143,15 @@ public sealed class SignalTests
         }
     }
 
-    /// <summary>Reads the worker's line for the result screen and answers the figure it printed with it.</summary>
-    private static string ScreenFigure(ChildProcess game, string screen)
+    private static void AssertLostOnce(string dataFolder)
     {
-        var line = game.ReadLine() ?? throw new InvalidOperationException($"The game ended before its {screen}: {game.Errors}");
-        var parts = line.Split(' ');
-        Assert.Equal(screen, parts[0]);
-        return parts[1];
+        using var settings = StoredSettings.Open(dataFolder, new GameLog());
+        Assert.Equal("4", settings.GetString(ScoreManager.HeartKey));
+        Assert.Equal(1, settings.GetInt(LevelManager.TotalPlayedLevelKey, 1));
+        Assert.Single(settings.ReadEvents(), e => e.Name == Vantor.LevelFailedEvent && e.Level == 1);
     }
 
-    private static void AssertSettledOnce(string dataFolder, string reward)
+    internal static void AssertSettledOnce(string dataFolder, string reward)
     {
         using var settings = StoredSettings.Open(dataFolder, new GameLog());
         Assert.True(double.Parse(reward, CultureInfo.InvariantCulture) > 0);

@@ -51,6 +51,15 @@ internal sealed class SmallDisk : IDisposable
         }
     }
 
+    /// <summary>Mounts the disk again read-only, as a write-protected stick or a read-only system is.</summary>
+    public void MakeReadOnly()
+    {
+        if (!Run("mount", "-o", "remount,ro", Path))
+        {
+            throw new InvalidOperationException($"The tmpfs on {Path} could not be made read-only.");
+        }
+    }
+
     /// <summary>Makes room again.</summary>
     public void Free() => File.Delete(System.IO.Path.Combine(Path, Filler));
 

@@ -56,7 +56,7 @@ internal sealed class XdotoolMouse(GameHost host, int windowWidth, int windowHei
     public IEnumerable<object?> Keys(params string[] keys)
     {
         // The window is read when the step runs, not when the steps are joined. Each key is held for a tenth of a
-        // second, as a finger holds it: a press and a release between the same two frames would cancel out.
+        // second, as a finger holds it.
         foreach (var wait in Run("windowfocus", "--sync", _window))
         {
             yield return wait;
@@ -69,6 +69,26 @@ internal sealed class XdotoolMouse(GameHost host, int windowWidth, int windowHei
                 yield return wait;
             }
         }
+    }
+
+    /// <summary>Taps keys into the window (which takes the focus first) within one frame: the frame waits for xdotool
+    /// to press and release them all, so every press and its release reach the window before its next poll, as a
+    /// quick tap does while a frame is slow.</summary>
+    public IEnumerable<object?> TapWithinOneFrame(params string[] keys)
+    {
+        foreach (var wait in Run("windowfocus", "--sync", _window))
+        {
+            yield return wait;
+        }
+
+        using var process = Start(["key", .. keys]);
+        if (!process.WaitForExit(TimeSpan.FromSeconds(StepTimeoutSeconds)))
+        {
+            process.Kill();
+            Failure ??= "xdotool key did not finish";
+        }
+
+        yield return null;
     }
 
     /// <summary>An xdotool step on the found window, named when the step runs: "windowsize", "800", "600" runs

@@ -5,7 +5,8 @@ namespace GemFuse.Engine.Input;
 /// <summary>
 /// The primary pointer (left mouse button or first touch) and the keys, as the current frame sees them.
 /// A backend, or a test, reports raw events between frames; <see cref="BeginFrame"/> turns them into this frame's
-/// state, so a press and a release that both arrive before one frame are both seen in it.
+/// state. A press and a release are edges of their own, apart from the held state: both that arrive before one frame
+/// are both seen in it, so a tap shorter than a frame is still a press and a release.
 /// </summary>
 /// <remarks>Positions are in window pixels with the origin at the bottom-left corner.</remarks>
 public sealed class PointerInput
@@ -13,6 +14,8 @@ public sealed class PointerInput
     private readonly HashSet<Key> _held = [];
     private readonly HashSet<Key> _pendingDown = [];
     private readonly HashSet<Key> _downThisFrame = [];
+    private readonly HashSet<Key> _pendingUp = [];
+    private readonly HashSet<Key> _upThisFrame = [];
     private readonly List<char> _pendingTyped = [];
     private readonly List<char> _typedThisFrame = [];
     private bool _rawHeld;
@@ -41,8 +44,13 @@ public sealed class PointerInput
     /// <summary>A key went down or a character was typed in this frame.</summary>
     internal bool HasKeyEvents => _downThisFrame.Count > 0 || _typedThisFrame.Count > 0;
 
+    /// <summary>True in the frame the key went down, also when it went up again before the frame.</summary>
     public bool GetKeyDown(Key key) => _downThisFrame.Contains(key);
 
+    /// <summary>True in the frame the key went up, also when it went down in that frame too.</summary>
+    public bool GetKeyUp(Key key) => _upThisFrame.Contains(key);
+
+    /// <summary>True while the key is held.</summary>
     public bool GetKey(Key key) => _held.Contains(key);
 
     /// <summary>Reports that the primary pointer went down at <paramref name="position"/>.</summary>
@@ -70,15 +78,22 @@ public sealed class PointerInput
         }
     }
 
+    /// <summary>Reports that <paramref name="key"/> went down. A press reported while the key is held is a new one:
+    /// its release came between the same two reports (a backend that queues presses sees it so).</summary>
     public void KeyPressed(Key key)
     {
-        if (_held.Add(key))
-        {
-            _pendingDown.Add(key);
-        }
+        _held.Add(key);
+        _pendingDown.Add(key);
     }
 
-    public void KeyReleased(Key key) => _held.Remove(key);
+    /// <summary>Reports that <paramref name="key"/> went up; a key that is not held has nothing to release.</summary>
+    public void KeyReleased(Key key)
+    {
+        if (_held.Remove(key))
+        {
+            _pendingUp.Add(key);
+        }
+    }
 
     /// <summary>Reports a typed character; control characters are ignored.</summary>
     public void CharacterTyped(char character)
@@ -111,6 +126,13 @@ public sealed class PointerInput
         {
             _downThisFrame.UnionWith(_pendingDown);
             _pendingDown.Clear();
+        }
+
+        _upThisFrame.Clear();
+        if (_pendingUp.Count > 0)
+        {
+            _upThisFrame.UnionWith(_pendingUp);
+            _pendingUp.Clear();
         }
     }
 }

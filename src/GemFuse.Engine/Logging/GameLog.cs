@@ -1,4 +1,5 @@
 using System.Globalization;
+using GemFuse.Engine.Files;
 
 namespace GemFuse.Engine.Logging;
 
@@ -41,7 +42,8 @@ public sealed class GameLog : IDisposable
     /// <summary>Raised after an entry is written, on the writing thread.</summary>
     public event Action<LogEntry>? Written;
 
-    /// <summary>Also writes every later line to <paramref name="path"/> (appended).</summary>
+    /// <summary>Also writes every later line to <paramref name="path"/> (appended). A named pipe there is not opened:
+    /// the open would wait for a reader for ever; the log says so once on the console and keeps to it.</summary>
     /// <exception cref="IOException">The file cannot be opened.</exception>
     /// <exception cref="UnauthorizedAccessException">The file may not be written.</exception>
     public void AttachFile(string path)
@@ -50,6 +52,14 @@ public sealed class GameLog : IDisposable
         lock (_lock)
         {
             CloseFile();
+            if (FileKind.FindNotRegular(path) == FileKind.NamedPipe)
+            {
+                _filePath = path;
+                _fileRetryAt = Environment.TickCount64 + (long)FileRetryInterval.TotalMilliseconds;
+                WriteToConsole($"warning: the log file {path} is a named pipe, not a regular file; warnings and errors go to this console only");
+                return;
+            }
+
             _file = OpenFile(path);
             _filePath = path;
         }
@@ -117,6 +127,11 @@ public sealed class GameLog : IDisposable
 
     private static StreamWriter OpenFile(string path)
     {
+        if (FileKind.FindNotRegular(path) == FileKind.NamedPipe)
+        {
+            throw new IOException($"{path} is a named pipe, not a regular file");
+        }
+
         var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
         return new StreamWriter(stream) { AutoFlush = true };
     }

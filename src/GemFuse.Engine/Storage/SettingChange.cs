@@ -41,6 +41,16 @@ public readonly record struct SettingChange
 
     public static SettingChange AppendEvent(string name, int? level, DateTimeOffset at) => new(SettingChangeKind.AppendEvent, name, level: level, at: at);
 
+    public static SettingChange AppendEventOnce(string name, int? level, DateTimeOffset at) => new(SettingChangeKind.AppendEventOnce, name, level: level, at: at);
+
+    /// <summary>Whether <paramref name="stored"/> is the event this change adds.</summary>
+    public bool IsEvent(StoredEvent stored)
+    {
+        ArgumentNullException.ThrowIfNull(stored);
+        return Kind is SettingChangeKind.AppendEvent or SettingChangeKind.AppendEventOnce
+            && string.Equals(stored.Name, Key, StringComparison.Ordinal) && stored.Level == Level && stored.At.UtcTicks == At.UtcTicks;
+    }
+
     /// <summary>Makes the change on <paramref name="store"/> with its single calls.</summary>
     public void ApplyTo(ISettingsStore store)
     {
@@ -61,6 +71,14 @@ public readonly record struct SettingChange
                 break;
             case SettingChangeKind.AppendEvent:
                 store.AppendEvent(Key, Level, At);
+                break;
+            case SettingChangeKind.AppendEventOnce:
+                var change = this;
+                if (!store.ReadEvents().Any(change.IsEvent))
+                {
+                    store.AppendEvent(Key, Level, At);
+                }
+
                 break;
             default:
                 throw new InvalidOperationException($"Unknown change kind {Kind}.");

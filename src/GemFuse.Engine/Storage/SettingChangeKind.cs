@@ -8,4 +8,8 @@ public enum SettingChangeKind
     Delete,
     AddInt,
     AppendEvent,
+
+    /// <summary>Adds an event unless the store has one with the same name, level and time already: an event a journal
+    /// applied twice is added once.</summary>
+    AppendEventOnce,
 }

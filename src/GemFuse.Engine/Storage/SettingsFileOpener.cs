@@ -9,13 +9,18 @@ namespace GemFuse.Engine.Storage;
 internal static class SettingsFileOpener
 {
     private const string MemoryOnly = "Settings will not be kept after this run.";
+    private const string MemoryOnlyLower = "changes will not be kept after this run.";
     private const string NewFileInfix = ".new-";
     private const int MaxRecoveryLockAttempts = 200;
     private const int MaxOpenAttempts = 3;
     private static readonly TimeSpan RecoveryLockRetry = TimeSpan.FromMilliseconds(50);
     private static readonly string[] Companions = ["-wal", "-shm"];
 
-    public static StoredSettings Open(string dataDirectory, GameLog log, TimeProvider clock)
+    public static StoredSettings Open(string dataDirectory, GameLog log, TimeProvider clock) => Open(dataDirectory, log, clock, holdsFolder: false);
+
+    /// <summary>Opens the settings of <paramref name="dataDirectory"/>; <paramref name="holdsFolder"/> for the one copy
+    /// of the game that holds the folder, which keeps a journal and waits for a file another program holds.</summary>
+    public static StoredSettings Open(string dataDirectory, GameLog log, TimeProvider clock, bool holdsFolder)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataDirectory);
         ArgumentNullException.ThrowIfNull(log);
@@ -40,8 +45,30 @@ internal static class SettingsFileOpener
             return StoredSettings.InMemory("the data folder's path is too long");
         }
 
+        var journal = holdsFolder ? new SettingsJournal(Path.Combine(Path.GetDirectoryName(path)!, SettingsJournal.FileName), log) : null;
         RemoveLeftovers(path, log);
+        if (holdsFolder && SqliteSettingsStore.IsHeldExclusively(path))
+        {
+            // Giving up would show the player's progress as lost; the loading screen shows the wait instead.
+            log.Warning($"Another program holds the settings database '{path}' so that it cannot be read; the game waits for it.");
+            return StoredSettings.WaitingForFile(() => SqliteSettingsStore.IsHeldExclusively(path) ? null : OpenPath(path, log, clock), log, clock, journal);
+        }
 
+        var source = OpenPath(path, log, clock);
+        try
+        {
+            return new StoredSettings(source, log, clock, journal);
+        }
+        catch (IOException ex)
+        {
+            // Taken by another program between the open and the reading.
+            source.Store.Dispose();
+            return new StoredSettings(ReadOnly(path, ex, log), log, clock, journal);
+        }
+    }
+
+    private static SettingsSource OpenPath(string path, GameLog log, TimeProvider clock)
+    {
         string problem;
         for (var attempt = 1; ; attempt++)
         {
@@ -52,7 +79,7 @@ internal static class SettingsFileOpener
                     CreateLocked(path, log);
                 }
 
-                return OpenFile(path, log);
+                return OpenFile(path);
             }
             catch (SettingsDatabaseDamagedException ex)
             {
@@ -66,22 +93,37 @@ internal static class SettingsFileOpener
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 // Locked by another copy, read-only, or the folder is not writable: nothing proves the file bad, so it stays.
-                log.Warning($"The settings database '{path}' cannot be opened ({ex.Message}). {MemoryOnly}");
-                return StoredSettings.InMemory(SettingsFailure.Describe(ex));
+                return ReadOnly(path, ex, log);
             }
         }
 
         return Recover(path, problem, log, clock);
     }
 
-    private static StoredSettings Recover(string path, string problem, GameLog log, TimeProvider clock)
+    /// <summary>A file that cannot be opened for writing: what it holds is read and shown, and this run's changes live
+    /// in memory; when it cannot be read either, the settings start empty in memory.</summary>
+    private static SettingsSource ReadOnly(string path, Exception failure, GameLog log)
+    {
+        var reason = SettingsFailure.Describe(failure);
+        var memory = new InMemorySettingsStore();
+        if (File.Exists(path) && SettingsSnapshot.TryCopy(path, memory))
+        {
+            log.Warning($"The settings database '{path}' can be read but not written ({failure.Message}). The settings it holds are used; {MemoryOnlyLower}");
+            return new SettingsSource(memory, new SettingsProblem(SettingsProblemKind.MemoryOnly, reason));
+        }
+
+        log.Warning($"The settings database '{path}' cannot be opened ({failure.Message}). {MemoryOnly}");
+        return SettingsSource.InMemory(reason);
+    }
+
+    private static SettingsSource Recover(string path, string problem, GameLog log, TimeProvider clock)
     {
         // Two copies finding the same bad file must not both move it: the second would move the first one's fresh file.
         using var recoveryLock = AcquireRecoveryLock(path, out var lockProblem);
         if (recoveryLock is null)
         {
             log.Warning($"The settings database '{path}' is unusable ({problem}) and cannot be moved aside ({lockProblem}). {MemoryOnly}");
-            return StoredSettings.InMemory(Damaged);
+            return SettingsSource.InMemory(Damaged);
         }
 
         try
@@ -91,7 +133,7 @@ internal static class SettingsFileOpener
                 Create(path, log);
             }
 
-            return OpenFile(path, log);
+            return OpenFile(path);
         }
         catch (SettingsDatabaseDamagedException ex)
         {
@@ -99,8 +141,7 @@ internal static class SettingsFileOpener
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"The settings database '{path}' cannot be opened ({ex.Message}). {MemoryOnly}");
-            return StoredSettings.InMemory(SettingsFailure.Describe(ex));
+            return ReadOnly(path, ex, log);
         }
 
         // The replacement is complete, with all that could be read, before the bad file leaves its place.
@@ -113,7 +154,7 @@ internal static class SettingsFileOpener
         catch (Exception ex) when (ex is SettingsDatabaseDamagedException or IOException or UnauthorizedAccessException)
         {
             log.Warning($"The settings database '{path}' is unusable ({problem}) and no new one can be created ({ex.Message}). {MemoryOnly}");
-            return StoredSettings.InMemory(Damaged);
+            return SettingsSource.InMemory(Damaged);
         }
 
         string movedTo;
@@ -125,7 +166,7 @@ internal static class SettingsFileOpener
         {
             DeleteWithCompanions(replacement);
             log.Warning($"The settings database '{path}' is unusable ({problem}) and cannot be moved aside ({ex.Message}). {MemoryOnly}");
-            return StoredSettings.InMemory(Damaged);
+            return SettingsSource.InMemory(Damaged);
         }
 
         var kept = carried.Settings + carried.Events == 0
@@ -134,7 +175,7 @@ internal static class SettingsFileOpener
         try
         {
             File.Move(replacement, path, overwrite: false);
-            var settings = OpenFile(path, log);
+            var settings = OpenFile(path);
             log.Warning($"The settings database '{path}' is unusable ({problem}). It was moved to '{movedTo}' and {kept}.");
             return settings;
         }
@@ -142,27 +183,16 @@ internal static class SettingsFileOpener
         {
             DeleteWithCompanions(replacement);
             log.Warning($"The settings database '{path}' is unusable ({problem}). It was moved to '{movedTo}', but a new one cannot be put in its place ({ex.Message}). {MemoryOnly}");
-            return StoredSettings.InMemory(Damaged);
+            return SettingsSource.InMemory(Damaged);
         }
     }
 
     private const string Damaged = "the settings file is damaged";
 
-    /// <summary>The settings of the sound file at <paramref name="path"/>; a call on it waits at most
+    /// <summary>The sound file at <paramref name="path"/>; a call on it waits at most
     /// <see cref="StoredSettings.WriteWait"/> for the file.</summary>
-    private static StoredSettings OpenFile(string path, GameLog log)
-    {
-        var store = new SqliteSettingsStore(path, createIfMissing: false, StoredSettings.WriteWait);
-        try
-        {
-            return new StoredSettings(store, log);
-        }
-        catch
-        {
-            store.Dispose();
-            throw;
-        }
-    }
+    private static SettingsSource OpenFile(string path) =>
+        new(new SqliteSettingsStore(path, createIfMissing: false, StoredSettings.WriteWait));
 
     /// <summary>Removes the temporary files of a settings file being built when the game was killed: only the holder
     /// of the recovery lock builds one, so while this holds it, any there are left over.</summary>

@@ -5,7 +5,12 @@ namespace GemFuse.Engine.Storage;
 public sealed record SettingsProblem(SettingsProblemKind Kind, string Reason)
 {
     /// <summary>The one line the window shows.</summary>
-    public string Notice => Kind == SettingsProblemKind.MemoryOnly
-        ? $"Progress will not be kept: {Reason}."
-        : $"Progress is not saved right now: {Reason}.";
+    public string Notice => Kind switch
+    {
+        SettingsProblemKind.MemoryOnly => $"Progress will not be kept: {Reason}.",
+        SettingsProblemKind.Saving => "Saving...",
+        SettingsProblemKind.KeptForNextStart => $"Progress is kept for the next start: {Reason}.",
+        SettingsProblemKind.NotSaved => $"Progress could not be saved: {Reason}.",
+        _ => $"Progress is not saved right now: {Reason}.",
+    };
 }

@@ -61,6 +61,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
     private readonly SqliteStatement _addInt;
     private readonly SqliteStatement _delete;
     private readonly SqliteStatement _appendEvent;
+    private readonly SqliteStatement _hasEvent;
     private readonly SqliteStatement _readEvents;
     private readonly SqliteStatement _readSettings;
     private readonly SqliteStatement _begin;
@@ -130,6 +131,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
                 "RETURNING value;");
             _delete = Prepare("DELETE FROM settings WHERE key = ?1;");
             _appendEvent = Prepare("INSERT INTO events (name, level, at) VALUES (?1, ?2, ?3);");
+            _hasEvent = Prepare("SELECT EXISTS (SELECT 1 FROM events WHERE name = ?1 AND level IS ?2 AND at = ?3);");
             _readEvents = Prepare("SELECT name, level, at FROM events ORDER BY id;");
             _readSettings = Prepare("SELECT key, kind, value FROM settings;");
             _begin = Prepare("BEGIN IMMEDIATE;");
@@ -163,6 +165,47 @@ public sealed class SqliteSettingsStore : ISettingsStore
 
     /// <summary>The full path of the database file.</summary>
     public string FilePath => _path;
+
+    /// <summary>Whether another program holds the file at <paramref name="path"/> so that it cannot even be read (an
+    /// exclusive lock), asked without waiting. False also when the file is not there or fails for another reason:
+    /// opening it tells those.</summary>
+    internal static bool IsHeldExclusively(string path)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        if (!File.Exists(path))
+        {
+            return false;
+        }
+
+        // The driver's connection sets SQLite up; the read itself goes straight to SQLite, which answers a lock at
+        // once instead of the driver's retrying for seconds.
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+        }.ToString());
+        try
+        {
+            connection.Open();
+        }
+        catch (SqliteException)
+        {
+            return false;
+        }
+
+        raw.sqlite3_busy_timeout(connection.Handle, 0);
+        var code = raw.sqlite3_prepare_v2(connection.Handle, "SELECT count(*) FROM sqlite_schema;", out var statement);
+        using (statement)
+        {
+            if (code == raw.SQLITE_OK)
+            {
+                code = raw.sqlite3_step(statement);
+            }
+        }
+
+        return (code & 0xFF) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED;
+    }
 
     public bool TryGetInt(string key, out int value)
     {
@@ -291,6 +334,13 @@ public sealed class SqliteSettingsStore : ISettingsStore
                             break;
                         case SettingChangeKind.AppendEvent:
                             Append(change.Key, change.Level, change.At);
+                            break;
+                        case SettingChangeKind.AppendEventOnce:
+                            if (!HasEvent(change.Key, change.Level, change.At))
+                            {
+                                Append(change.Key, change.Level, change.At);
+                            }
+
                             break;
                         default:
                             throw new ArgumentException($"Unknown change kind {change.Kind}.", nameof(changes));
@@ -633,18 +683,36 @@ public sealed class SqliteSettingsStore : ISettingsStore
 
     private void Append(string name, int? level, DateTimeOffset at)
     {
-        _appendEvent.Bind(1, name);
+        BindEvent(_appendEvent, name, level, at);
+        Run(_appendEvent);
+    }
+
+    private bool HasEvent(string name, int? level, DateTimeOffset at)
+    {
+        try
+        {
+            BindEvent(_hasEvent, name, level, at);
+            return _hasEvent.Step() && _hasEvent.ColumnInt64(0) == 1;
+        }
+        finally
+        {
+            _hasEvent.Reset();
+        }
+    }
+
+    private static void BindEvent(SqliteStatement statement, string name, int? level, DateTimeOffset at)
+    {
+        statement.Bind(1, name);
         if (level is { } number)
         {
-            _appendEvent.Bind(2, number);
+            statement.Bind(2, number);
         }
         else
         {
-            _appendEvent.BindNull(2);
+            statement.BindNull(2);
         }
 
-        _appendEvent.Bind(3, at.ToUniversalTime().ToString("o", CultureInfo.InvariantCulture));
-        Run(_appendEvent);
+        statement.Bind(3, at.ToUniversalTime().ToString("o", CultureInfo.InvariantCulture));
     }
 
     private static void Run(SqliteStatement statement)

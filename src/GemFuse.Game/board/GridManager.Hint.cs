@@ -17,6 +17,7 @@ public sealed partial class GridManager
     // Working lists of the search and the shuffle, kept so that a hint makes no garbage.
     private readonly List<GridController> _shuffleCells = [];
     private readonly List<GridController> _neighbours = [];
+    private readonly List<GemModels> _askedModels = [];
 
     /// <summary>Finds and pulses a group; shuffles (a bounded number of times) when there is none.</summary>
     public void FindGem()
@@ -36,25 +37,46 @@ public sealed partial class GridManager
         }
     }
 
+    /// <summary>Fills <paramref name="group"/> with the group the hint would show on the board as it stands: true when
+    /// there is one. Nothing pulses or shuffles, and the hint's own lists stay as they are.</summary>
+    public bool FindHintGroup(List<GridController> group)
+    {
+        ArgumentNullException.ThrowIfNull(group);
+        return FindGroup(_askedModels, group);
+    }
+
     /// <summary>One search: goal models in goal order, then Model1 to Model8. True when a group now pulses.</summary>
     private bool TryHint()
     {
-        targetGemModels.Clear();
-        newGridControllers.Clear();
+        if (!FindGroup(targetGemModels, newGridControllers))
+        {
+            return false;
+        }
+
+        SetPunchActiveGem(true);
+        return true;
+    }
+
+    /// <summary>The hint's search: the goals' models (into <paramref name="models"/>) in goal order, then Model1 to
+    /// Model8; the first group of three or more connected gems ends up in <paramref name="group"/>.</summary>
+    private bool FindGroup(List<GemModels> models, List<GridController> group)
+    {
+        models.Clear();
+        group.Clear();
         if (LevelHelper.Instance is { } levelHelper)
         {
             foreach (var goal in levelHelper.goalOptions)
             {
                 if (goal.active)
                 {
-                    targetGemModels.Add(goal.gemModel);
+                    models.Add(goal.gemModel);
                 }
             }
         }
 
-        foreach (var model in targetGemModels)
+        foreach (var model in models)
         {
-            if (ScanFor(model))
+            if (ScanFor(model, group))
             {
                 return true;
             }
@@ -62,7 +84,7 @@ public sealed partial class GridManager
 
         for (var model = GemModels.Model1; model <= GemModels.Model8; model++)
         {
-            if (ScanFor(model))
+            if (ScanFor(model, group))
             {
                 return true;
             }
@@ -71,13 +93,13 @@ public sealed partial class GridManager
         return false;
     }
 
-    private bool ScanFor(GemModels model)
+    private bool ScanFor(GemModels model, List<GridController> group)
     {
         for (var x = 0; x < Width; x++)
         {
             for (var y = 0; y < Height; y++)
             {
-                newGridControllers.Clear();
+                group.Clear();
                 var cell = allGrids![x, y];
                 if (cell is null || cell.GetGem() is not { } gem)
                 {
@@ -90,17 +112,16 @@ public sealed partial class GridManager
                     continue;
                 }
 
-                newGridControllers.Add(cell);
-                GetGridController(model == GemModels.ModelAll ? own : model, cell.GridX, cell.GridY);
-                if (newGridControllers.Count > 2)
+                group.Add(cell);
+                GrowGroup(group, model == GemModels.ModelAll ? own : model, cell.GridX, cell.GridY, 0);
+                if (group.Count > 2)
                 {
-                    SetPunchActiveGem(true);
                     return true;
                 }
             }
         }
 
-        newGridControllers.Clear();
+        group.Clear();
         return false;
     }
 

@@ -82,11 +82,11 @@ public sealed partial class GridManager : Component
     }
 
     /// <summary>Grows the group in <see cref="newGridControllers"/> from (x, y) through neighbours of <paramref name="model"/>.</summary>
-    public void GetGridController(GemModels model, int x, int y) => GrowGroup(model, x, y, 0);
+    public void GetGridController(GemModels model, int x, int y) => GrowGroup(newGridControllers, model, x, y, 0);
 
-    /// <summary>One step of <see cref="GetGridController"/>; each depth of the walk keeps its own list of neighbours,
-    /// made once, so that the hint's search makes no garbage.</summary>
-    private void GrowGroup(GemModels model, int x, int y, int depth)
+    /// <summary>One step of the growth of <paramref name="group"/>; each depth of the walk keeps its own list of
+    /// neighbours, made once, so that the hint's search makes no garbage.</summary>
+    private void GrowGroup(List<GridController> group, GemModels model, int x, int y, int depth)
     {
         if (depth == _neighboursByDepth.Count)
         {
@@ -98,13 +98,13 @@ public sealed partial class GridManager : Component
         CollectSameGem(x, y, model, around);
         foreach (var cell in around)
         {
-            if (newGridControllers.Contains(cell))
+            if (group.Contains(cell))
             {
                 continue;
             }
 
-            newGridControllers.Add(cell);
-            GrowGroup(model, cell.GridX, cell.GridY, depth + 1);
+            group.Add(cell);
+            GrowGroup(group, model, cell.GridX, cell.GridY, depth + 1);
         }
     }
 

@@ -18,6 +18,11 @@ public sealed class HeartTimeLeftText : Component
     // Every text from 0:00 to 99:59, made when first shown.
     private static readonly string?[] ShownTexts = new string?[100 * 60];
 
+    // Days: with their hours under ten days, alone from ten on (a clock turned back years must still fit the box).
+    private const int DaysWithHours = 10;
+    private static readonly string?[] ShownDayTexts = new string?[DaysWithHours * 24];
+    private static (int Days, string? Text) _shownLongWait;
+
     public TextLabel? dateText;
     public WaitForSeconds updateTextWaitTime = new(0.9f);
     public WaitForSeconds updateTextWaitTimeMiliSecond = new(0.1f);
@@ -26,9 +31,9 @@ public sealed class HeartTimeLeftText : Component
     private Routine? _refresh;
 
     /// <summary>
-    /// The label text for <paramref name="left"/>: days and hours from one day on, hours and minutes from one hour on,
-    /// otherwise minutes and seconds, as "{0:D1}:{1:D2}". A period that has just run out (before the refill loop pays
-    /// it) shows 0:00.
+    /// The label text for <paramref name="left"/>: minutes and seconds under an hour ("24:40"), hours and minutes under
+    /// a day ("1:05"), from one day on days and hours ("2d 3h"), and from ten days on the days alone ("3287d"). A
+    /// period that has just run out (before the refill loop pays it) shows 0:00.
     /// </summary>
     public static string FormatTimeLeft(TimeSpan left)
     {
@@ -37,20 +42,27 @@ public sealed class HeartTimeLeftText : Component
             left = TimeSpan.Zero;
         }
 
-        var (first, second) = left.Days >= 1 ? (left.Days, left.Hours)
-            : left.Hours >= 1 ? (left.Hours, left.Minutes)
-            : (left.Minutes, left.Seconds);
-        if (first >= ShownTexts.Length / 60)
+        if (left.Days >= DaysWithHours)
         {
-            return Format(first, second);
+            if (_shownLongWait.Days != left.Days || _shownLongWait.Text is null)
+            {
+                _shownLongWait = (left.Days, string.Create(CultureInfo.InvariantCulture, $"{left.Days}d"));
+            }
+
+            return _shownLongWait.Text;
         }
 
         // The label changes every second: each text is made once and kept, so the countdown allocates nothing.
-        ref var shown = ref ShownTexts[(first * 60) + second];
-        return shown ??= Format(first, second);
-    }
+        if (left.Days >= 1)
+        {
+            ref var day = ref ShownDayTexts[(left.Days * 24) + left.Hours];
+            return day ??= string.Create(CultureInfo.InvariantCulture, $"{left.Days}d {left.Hours}h");
+        }
 
-    private static string Format(int first, int second) => string.Format(CultureInfo.InvariantCulture, "{0:D1}:{1:D2}", first, second);
+        var (first, second) = left.Hours >= 1 ? (left.Hours, left.Minutes) : (left.Minutes, left.Seconds);
+        ref var shown = ref ShownTexts[(first * 60) + second];
+        return shown ??= string.Format(CultureInfo.InvariantCulture, "{0:D1}:{1:D2}", first, second);
+    }
 
     public void UpdateDateTextSuddenly()
     {

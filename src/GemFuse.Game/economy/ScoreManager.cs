@@ -187,6 +187,8 @@ public sealed class ScoreManager : Component
             levelManager.isLevelCompleted = true;
             levelManager.isGameFinished = true;
             levelManager.isGamePlayable = false;
+            // Settled as it is won, as a win on the goals is.
+            levelManager.SettleWin();
         }
 
         if (UIManager.Instance is { } ui)
@@ -317,7 +319,7 @@ public sealed class ScoreManager : Component
         yield return WaitForEndOfFrame.Instance;
         if (moveCount <= 0 && thisLevelObjectCount > 0)
         {
-            LevelManager.Instance?.LevelFail();
+            LevelManager.Instance?.LoseLevel();
             if (UIManager.Instance is { } ui)
             {
                 ui.RunRoutine(ui.OpenLoseScreen());

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using GemFuse.Engine.Application;
 using GemFuse.Engine.Mathematics;
 using GemFuse.Engine.Rendering;
 using GemFuse.Engine.Scenes;
@@ -14,9 +15,11 @@ namespace GemFuse.Game.Levels;
 
 /// <summary>
 /// The level's goals and move budget: released chains and fusions count against the goal slots, and after every
-/// count the level is won (every goal met, tested first), lost two seconds after the moves run out, or goes on.
+/// count the level is won (every goal met, tested first), lost two seconds after the moves run out, or goes on. The
+/// level flow settles the outcome the moment it is decided; the result screens open after it. A pause or resume
+/// during the two seconds (the window losing focus or closing) decides the level at once.
 /// </summary>
-public sealed class LevelHelper : Component
+public sealed class LevelHelper : Component, IApplicationPauseHandler
 {
     private static readonly WaitForSeconds LoseCheckWait = new(2f);
     private static readonly WaitForSeconds ShakeWait = new(0.2f);
@@ -97,21 +100,22 @@ public sealed class LevelHelper : Component
 
         if (!anyActive)
         {
-            // A won level counts as finished and completed, so that a pause (the window losing focus or closing)
-            // settles it: without this, closing the game on the win screen would forget the win. A goal met only
-            // after the lose screen took the level's one result screen leaves the level lost.
+            // The win is settled now, before its screen opens 1.85 s later: a game ended in between keeps it. A goal
+            // met only after the level was lost (the lose screen took the level's one result screen) leaves it lost.
             var hud = UIManager.Instance;
-            if (hud is null || !hud.finish || _winRequested)
+            var won = !_isLost && (hud is null || !hud.finish || _winRequested);
+            ScoreManager.Instance?.CalculateThisLevelReward();
+            if (won)
             {
                 _winRequested = true;
                 if (LevelManager.Instance is { } levelManager)
                 {
                     levelManager.isGameFinished = true;
                     levelManager.isLevelCompleted = true;
+                    levelManager.SettleWin();
                 }
             }
 
-            ScoreManager.Instance?.CalculateThisLevelReward();
             if (UIManager.Instance is { } ui)
             {
                 ui.RunRoutine(ui.OpenWinScreen());
@@ -152,6 +156,19 @@ public sealed class LevelHelper : Component
     }
 
     public void CameraShakeStart() => RunRoutine(CameraShake());
+
+    /// <summary>A pause or resume during the lose check ends its wait: the level is decided now, so that a game closed
+    /// in the two seconds before the lose screen still loses the level, its heart and its event. Fusions after this
+    /// decide nothing.</summary>
+    public void OnApplicationPause(bool paused)
+    {
+        if (IsLoseCheckRunning)
+        {
+            StopRoutine(_loseCheck);
+            _loseCheck = null;
+            DecideLoseCheck();
+        }
+    }
 
     /// <summary>Punches the target's scale, then settles it at 1.</summary>
     public void UIAnimation(GameObject targetObject)
@@ -235,13 +252,20 @@ public sealed class LevelHelper : Component
         }
 
         yield return LoseCheckWait;
+        DecideLoseCheck();
+    }
+
+    /// <summary>The end of the lose check: with no moves left the level is lost (reported, its heart taken, stored at
+    /// once) and its screen opens; with moves back, play goes on.</summary>
+    private void DecideLoseCheck()
+    {
         if (moveCount <= 0)
         {
             _isLost = true;
             // A fusion during the wait may have met the last goal: that level is won, not failed.
             if (HasOpenGoal())
             {
-                LevelManager.Instance?.LevelFail();
+                LevelManager.Instance?.LoseLevel();
             }
 
             if (UIManager.Instance is { } ui)

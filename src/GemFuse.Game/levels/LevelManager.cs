@@ -9,8 +9,10 @@ namespace GemFuse.Game.Levels;
 /// <summary>
 /// The state of the level being played: whether touches may start a chain, popups, the end, the played-level count
 /// and the sound and vibration settings. It reports the level's start, completion and failure, moves on to the next
-/// level, and settles a finished level: a won one as its win screen opens, a lost one when the player leaves it, and
-/// either when the application is paused (focus lost, minimised, closing) or resumed.
+/// level, and settles a finished level the moment it is decided: a won one is paid, reported and advanced, a lost one
+/// reported and charged its heart, all stored at once, so that no way of ending the game afterwards (a signal, a kill,
+/// a close) changes the outcome; the result screens then only show it. A pause or resume (focus lost, minimised,
+/// closing) settles a finished level that is not settled yet.
 /// </summary>
 public sealed class LevelManager : Component, IApplicationPauseHandler
 {
@@ -39,7 +41,12 @@ public sealed class LevelManager : Component, IApplicationPauseHandler
     public bool isGamePause;
     public float targetFrameRate;
 
+    // The loss has had its heart asked for (once a loss), and whether there was one to take, which bought moves give back.
+    private bool _isLossCharged;
     private bool _isLostLevelHeartTaken;
+
+    // The tuned values of the run, as cached on the first frame (a level settled before it asks the instance).
+    private ABManager? Tuning => Exists(_aBManager) ? _aBManager : Exists(ABManager.Instance) ? ABManager.Instance : null;
 
     // A scene manager left behind by an ended run (its object destroyed) is not this game's.
     private ScenesManager? Sequence => Exists(_scenesManager) ? _scenesManager : Exists(ScenesManager.Instance) ? ScenesManager.Instance : null;
@@ -101,10 +108,14 @@ public sealed class LevelManager : Component, IApplicationPauseHandler
 
     /// <summary>
     /// Settles a won level once: its reward paid unless already paid, its completion sent, the counters advanced, so
-    /// that a later press of the next-level button only loads the next level. The win screen settles as it opens, so
-    /// that a win survives the game being ended on it by any means; the pause handler settles a win it finds unsettled.
+    /// that a later press of the next-level button only loads the next level. The win is settled the moment it is
+    /// decided, before its screen opens, so that it survives the game being ended at any point after; the pause handler
+    /// settles a win it finds unsettled. Settled as it is decided, a win sends its completion as the win screen's
+    /// next-level button would: only while the remote flag isRemoveAdsOn is off.
     /// </summary>
-    public void SettleWin()
+    public void SettleWin() => SettleWin(sendsCompletion: !(Tuning?.isRemoveAdsOn ?? false));
+
+    private void SettleWin(bool sendsCompletion)
     {
         if (isGamePause)
         {
@@ -120,43 +131,54 @@ public sealed class LevelManager : Component, IApplicationPauseHandler
             totalPlayedLevel,
             Sequence?.levelIndex,
             wallet is null ? null : ScoreManager.Format(wallet.coin),
-            wallet is null ? null : ScoreManager.Format(wallet.coin + wallet.thisLevelReward));
+            wallet is null ? null : ScoreManager.Format(wallet.coin + wallet.thisLevelReward),
+            sendsCompletion);
 
         // Marked before anything is paid: a step that fails part-way must not be run a second time by the next pause
         // or by the next-level button.
         isGamePause = true;
         isGainedThisLevelCoin = true;
         wallet?.UpdateCoin(wallet.thisLevelReward);
-        LevelComplete();
+        if (sendsCompletion)
+        {
+            LevelComplete();
+        }
+
         IncreaseLevelIndex();
         WinSettlement.End(Settings);
     }
 
-    /// <summary>The lose screen is up: the level counts as finished and not completed until moves are bought.</summary>
-    public void MarkLost()
+    /// <summary>
+    /// The level is lost: it counts as finished and not completed until moves are bought, its failure is reported and
+    /// it costs one heart, all stored at once, so that quitting or killing the game on the lose screen keeps no heart.
+    /// </summary>
+    public void LoseLevel()
     {
         isGamePlayable = false;
         isGameFinished = true;
         isLevelCompleted = false;
+        LevelFail();
+        TakeLostLevelHeart();
     }
 
     /// <summary>
-    /// The player leaves a lost level (the application paused or closing, a restart, the home screen): it costs one
-    /// heart, once for the level however often it is left or paused.
+    /// Moves bought on the lose screen put the lost level back into play: it is no longer finished, and the heart its
+    /// loss took comes back, so that a level continued and then won costs none.
     /// </summary>
-    public void LeaveLostLevel()
+    public void ResumeLostLevel()
     {
-        if (!isGameFinished || isLevelCompleted || _isLostLevelHeartTaken)
+        isGamePlayable = true;
+        isGameFinished = false;
+        _isLossCharged = false;
+        if (_isLostLevelHeartTaken)
         {
-            return;
+            _isLostLevelHeartTaken = false;
+            ScoreManager.Instance?.UpdateHeart(1);
         }
-
-        _isLostLevelHeartTaken = true;
-        ScoreManager.Instance?.UpdateHeart(-1);
     }
 
-    /// <summary>Pause and resume are handled alike: a finished level is settled, a lost one costs its heart and a won
-    /// one is paid and advanced, each once.</summary>
+    /// <summary>Pause and resume are handled alike: a finished level is settled, a won one paid and advanced and a
+    /// lost one charged its heart, each once.</summary>
     public void OnApplicationPause(bool paused)
     {
         if (!isGameFinished)
@@ -166,12 +188,27 @@ public sealed class LevelManager : Component, IApplicationPauseHandler
 
         if (isLevelCompleted)
         {
-            SettleWin();
+            // The pause handler reports the completion whatever the remote flag says.
+            SettleWin(sendsCompletion: true);
         }
         else
         {
-            LeaveLostLevel();
+            TakeLostLevelHeart();
         }
+    }
+
+    /// <summary>A lost level costs one heart, once however often it is paused or left; none when there is none.</summary>
+    private void TakeLostLevelHeart()
+    {
+        if (_isLossCharged || ScoreManager.Instance is not { } wallet)
+        {
+            return;
+        }
+
+        _isLossCharged = true;
+        var before = wallet.heart;
+        wallet.UpdateHeart(-1);
+        _isLostLevelHeartTaken = wallet.heart < before;
     }
 
     protected override void Awake()

@@ -19,17 +19,23 @@ public static class WinSettlement
 
     private const char Separator = ';';
 
+    // The record's last part when the win is settled without a completion event (the remote flag isRemoveAdsOn on);
+    // a record without it sends one.
+    private const string WithoutEvent = "no-event";
+
     /// <summary>Stores the record of the settlement about to be made.</summary>
     /// <param name="settings">The player's stored settings.</param>
     /// <param name="level">The played-level number being completed.</param>
     /// <param name="levelIndex">The level position being left, or none when the game has no level sequence.</param>
     /// <param name="coinsBefore">The stored coin text before the reward, or none when no reward is paid.</param>
     /// <param name="coinsAfter">The stored coin text with the reward.</param>
-    public static void Begin(StoredSettings settings, int level, int? levelIndex, string? coinsBefore, string? coinsAfter)
+    /// <param name="sendsCompletion">Whether the settlement sends the completion event.</param>
+    public static void Begin(StoredSettings settings, int level, int? levelIndex, string? coinsBefore, string? coinsAfter, bool sendsCompletion = true)
     {
         ArgumentNullException.ThrowIfNull(settings);
         var index = levelIndex?.ToString(CultureInfo.InvariantCulture) ?? string.Empty;
-        settings.SetString(Key, string.Join(Separator, level.ToString(CultureInfo.InvariantCulture), index, coinsBefore ?? string.Empty, coinsAfter ?? string.Empty));
+        var record = string.Join(Separator, level.ToString(CultureInfo.InvariantCulture), index, coinsBefore ?? string.Empty, coinsAfter ?? string.Empty);
+        settings.SetString(Key, sendsCompletion ? record : record + Separator + WithoutEvent);
     }
 
     /// <summary>The settlement is made: the record goes.</summary>
@@ -41,8 +47,8 @@ public static class WinSettlement
 
     /// <summary>
     /// Finishes a settlement that a run left unfinished, if there is one: each value still at its value from before
-    /// the settlement is moved to its value after it, the completion event is sent unless it was the last event, and
-    /// the record goes. A value that is already settled, or that something else has changed since, is left alone.
+    /// the settlement is moved to its value after it, the completion event is sent unless it was the last event or the
+    /// settlement sends none, and the record goes. A value that is already settled, or that something else has changed since, is left alone.
     /// True when there was a record.
     /// </summary>
     public static bool FinishUnsettled(StoredSettings settings, GameLog log)
@@ -55,7 +61,7 @@ public static class WinSettlement
         }
 
         var parts = record.Split(Separator);
-        if (parts.Length != 4 || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var level)
+        if (parts.Length is not (4 or 5) || (parts.Length == 5 && parts[4] != WithoutEvent) || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var level)
             || (parts[1].Length > 0 && !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out _)))
         {
             log.Warning($"The stored \"{Key}\" is no settlement record (\"{record}\"); it is removed and nothing is settled.");
@@ -85,7 +91,8 @@ public static class WinSettlement
         // Nothing sends an event between the completion and the removal of the record: a completion that was sent is
         // the last event.
         var events = settings.ReadEvents();
-        if (events.Count == 0 || events[^1] is not { Name: Vantor.LevelCompletedEvent } last || last.Level != level)
+        var sendsCompletion = parts.Length == 4;
+        if (sendsCompletion && (events.Count == 0 || events[^1] is not { Name: Vantor.LevelCompletedEvent } last || last.Level != level))
         {
             Vantor.LevelCompleted(level, null);
         }

@@ -12,8 +12,19 @@ public static class GameContentPaths
     /// <summary>Level files: content/levels/&lt;scene name&gt;.json.</summary>
     public const string LevelFolder = "content/levels/";
 
-    /// <summary>The content shipped next to the program (and next to the tests).</summary>
-    public static string ShippedContentDirectory => Path.Combine(AppContext.BaseDirectory, ContentFolderName);
+    /// <summary>
+    /// The content shipped with the program: next to it (and next to the tests), or, in a macOS app bundle, in the
+    /// bundle's resources (GemFuse.app/Contents/Resources/content beside Contents/MacOS/gemfuse).
+    /// </summary>
+    public static string ShippedContentDirectory { get; } = FindShippedContent(AppContext.BaseDirectory);
+
+    /// <summary>The shipped content folder of a program in <paramref name="programDirectory"/>.</summary>
+    public static string FindShippedContent(string programDirectory)
+    {
+        var beside = Path.Combine(programDirectory, ContentFolderName);
+        var inBundle = Path.GetFullPath(Path.Combine(programDirectory, "..", "Resources", ContentFolderName));
+        return !Directory.Exists(beside) && Directory.Exists(inBundle) ? inBundle : beside;
+    }
 
     /// <summary>The path by which the scene list knows the level file of scene <paramref name="sceneName"/>.</summary>
     public static string LevelPath(string sceneName) => LevelFolder + sceneName + ".json";

@@ -39,9 +39,6 @@ public sealed class HudLayout : Component
     private CameraFraming? _framing;
     private Canvas? _canvas;
 
-    /// <summary>The shape the interface is laid out for now.</summary>
-    public ScreenShape Shape => _shape;
-
     protected override void Start()
     {
         _canvas = GetComponent<Canvas>();

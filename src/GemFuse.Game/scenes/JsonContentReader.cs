@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using GemFuse.Engine.Files;
 
 namespace GemFuse.Game.Scenes;
 
@@ -12,6 +13,9 @@ public readonly struct JsonContentReader
 {
     /// <summary>How deep objects and lists may nest in a content file.</summary>
     public const int MaxDepth = 32;
+
+    /// <summary>The largest content file read: the largest shipped one is a few KiB.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
 
     private readonly JsonElement _element;
 
@@ -39,12 +43,17 @@ public readonly struct JsonContentReader
 
     public string Path { get; }
 
-    /// <summary>The text of a content file; one that cannot be read is refused, named as <paramref name="shown"/>.</summary>
+    /// <summary>The text of a content file; one that cannot be read, is no regular file or is larger than
+    /// <see cref="MaxFileBytes"/> is refused, named as <paramref name="shown"/>.</summary>
     public static string ReadFile(string path, string shown)
     {
         try
         {
-            return System.IO.File.ReadAllText(path);
+            return InputFile.ReadAllText(path, MaxFileBytes, "a content file");
+        }
+        catch (InputFileException ex)
+        {
+            throw new ContentException(shown, "$", ex.Message);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -7,9 +7,9 @@ using GemFuse.Game.Levels;
 
 namespace GemFuse.Game.Scenes;
 
-/// <summary>The tutorial's parts in a level scene: the hand, the step counter and the instruction line on a plate in
-/// a band at the bottom of the window that the board keeps clear of, and the binding that moves the tutorial on with
-/// each move the player makes.</summary>
+/// <summary>The tutorial's parts in a level scene: the step counter and the instruction line on a plate in a band at
+/// the bottom of the window that the board keeps clear of, the hand that draws a chain over the board, and the binding
+/// that moves the tutorial on with each move the player makes.</summary>
 public static class TutorialTemplates
 {
     /// <summary>Height of the band at the bottom of the canvas that the tutorial's plate stands in, in canvas units.</summary>
@@ -45,7 +45,8 @@ public static class TutorialTemplates
 
         var hand = Child(host, root, "Hand", left, new Vector2(80f, 80f));
         hand.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(70f, 0f);
-        hand.AddComponent(new Image { Sprite = new Sprite("hand"), Color = Ink, RaycastTarget = false });
+        var handPicture = hand.AddComponent(new Image { Sprite = new Sprite("hand"), Color = Ink, RaycastTarget = false });
+        hand.AddComponent(new TutorialHand { picture = handPicture });
         hand.SetActive(false);
 
         var tutorial = root.AddComponent<TutorialManager>();

@@ -51,7 +51,11 @@ public sealed class PrivacySettingsView : Component
         var shade = Stretch(host, root, "Shade", Vector2.Zero, Vector2.One);
         shade.AddComponent(new Image { Color = new Color(0f, 0f, 0f, 0.7f) });
 
-        var panel = Stretch(host, root, "Panel", new Vector2(0.08f, 0.3f), new Vector2(0.92f, 0.7f));
+        // The panel keeps to the reference's column, so a wide window does not stretch it edge to edge.
+        var column = new GameObject(host, "Column");
+        column.Transform.SetParent(root.Transform, worldPositionStays: false);
+        column.AddComponent(new RectTransform { SizeDelta = ScreenLayout.Reference });
+        var panel = Stretch(host, column, "Panel", new Vector2(0.08f, 0.3f), new Vector2(0.92f, 0.7f));
         panel.AddComponent(new Image { Color = new Color(0.16f, 0.13f, 0.32f, 0.98f) });
         Text(host, panel, "Title", new Vector2(0.05f, 0.78f), new Vector2(0.95f, 0.95f), 64f, Title);
         Text(host, panel, "Text", new Vector2(0.07f, 0.3f), new Vector2(0.93f, 0.76f), 38f, Explanation);

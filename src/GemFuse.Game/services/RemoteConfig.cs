@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using GemFuse.Engine.Files;
 using GemFuse.Engine.Logging;
 using GemFuse.Game.Scenes;
 
@@ -63,31 +64,18 @@ public sealed class RemoteConfig
     }
 
     /// <summary>The text of the file at <paramref name="path"/>, at most <see cref="MaxFileBytes"/> long.</summary>
-    /// <exception cref="ContentException">The file cannot be read or is longer than that.</exception>
+    /// <exception cref="ContentException">The file cannot be read, is no regular file or is longer than that.</exception>
     public static string ReadText(string path, string shown)
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(shown);
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            // Read in pieces up to the limit: a device's length says nothing about how much it gives.
-            using var bytes = new MemoryStream();
-            var piece = new byte[16 * 1024];
-            int read;
-            while ((read = stream.Read(piece)) > 0)
-            {
-                if (bytes.Length + read > MaxFileBytes)
-                {
-                    throw new ContentException(shown, "$", string.Create(CultureInfo.InvariantCulture, $"is larger than {MaxFileBytes / 1024 / 1024} MiB, the most a remote configuration may be"));
-                }
-
-                bytes.Write(piece, 0, read);
-            }
-
-            bytes.Position = 0;
-            using var reader = new StreamReader(bytes, detectEncodingFromByteOrderMarks: true);
-            return reader.ReadToEnd();
+            return InputFile.ReadAllText(path, MaxFileBytes, "a remote configuration");
+        }
+        catch (InputFileException ex)
+        {
+            throw new ContentException(shown, "$", ex.Message);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

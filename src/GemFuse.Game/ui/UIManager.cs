@@ -142,7 +142,7 @@ public sealed partial class UIManager : Component
     }
 
     /// <summary>The win screen, 1.85 s after the win; the first result routine of a finish takes the level's one screen.
-    /// The level is settled (paid, reported, advanced) as the screen opens.</summary>
+    /// The level was settled (paid, reported, advanced) when it was won: the screen only shows it.</summary>
     public IEnumerator OpenWinScreen()
     {
         if (finish)
@@ -164,10 +164,9 @@ public sealed partial class UIManager : Component
         }
 
         Show(winParent);
-        LevelManager.Instance?.SettleWin();
     }
 
-    /// <summary>The lose screen; once it shows, the level counts as finished and lost, so that leaving it costs a heart.</summary>
+    /// <summary>The lose screen; the level was settled as lost (reported, its heart taken) when it was decided.</summary>
     public IEnumerator OpenLoseScreen()
     {
         if (finish)
@@ -178,21 +177,15 @@ public sealed partial class UIManager : Component
         finish = true;
         yield return LoseWait;
         Show(loseParent);
-        LevelManager.Instance?.MarkLost();
     }
 
     /// <summary>
-    /// Closes the lose screen and lets play go on. It also clears <see cref="finish"/>: a continued level must be
-    /// able to end again, with the win screen or with the lose screen.
+    /// Closes the lose screen and lets play go on (the level flow gives back the loss's heart). It also clears
+    /// <see cref="finish"/>: a continued level must be able to end again, with the win screen or with the lose screen.
     /// </summary>
     public void CloseLoseScreen()
     {
-        if (LevelManager.Instance is { } levelManager)
-        {
-            levelManager.isGamePlayable = true;
-            levelManager.isGameFinished = false;
-        }
-
+        LevelManager.Instance?.ResumeLostLevel();
         finish = false;
         Hide(loseParent);
     }

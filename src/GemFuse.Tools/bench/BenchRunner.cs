@@ -124,6 +124,11 @@ public sealed class BenchRunner
         var seconds = _clock.GetElapsedTime(start).TotalSeconds;
         var thisThreadBytes = GC.GetAllocatedBytesForCurrentThread() - thisThread;
         var allThreadsBytes = GC.GetTotalAllocatedBytes(precise: true) - allThreads;
+        if (settings is not null)
+        {
+            RequireFile(settings, "the refilling hearts' settings");
+        }
+
         return new RestFigures(
             PerSecond(budget.Frames, seconds),
             allThreadsBytes,
@@ -251,7 +256,19 @@ public sealed class BenchRunner
         }
 
         var seconds = _clock.GetElapsedTime(start).TotalSeconds;
+        RequireFile(settings, "the setting writes");
         return budget.SettingWrites == 0 ? 0 : seconds * 1e6 / budget.SettingWrites;
+    }
+
+    /// <summary>A figure of writes or reads that stood in memory only (a full disk, a file that cannot be made) would
+    /// measure memory, not the settings file: it is no figure at all.</summary>
+    /// <exception cref="InvalidOperationException">The settings did not reach their file.</exception>
+    private static void RequireFile(StoredSettings settings, string what)
+    {
+        if (settings.Problem is { } problem)
+        {
+            throw new InvalidOperationException($"{what} did not reach the settings file, so they would measure memory: {problem.Reason}");
+        }
     }
 
     private (double Milliseconds, double Bytes) MeasureLevelLoads(BenchBudget budget)

@@ -8,20 +8,32 @@ namespace GemFuse.Tools.Bot;
 /// Plays games on several worker processes at once. The game keeps its managers in static fields, one board per
 /// process, so games run side by side in processes, not threads. Each worker takes the next game when it has answered
 /// the last, so a slow level never holds the others back; every game still runs in a fresh host with its own seed, so
-/// the results are those of a run in one process, in the same order.
+/// the results are those of a run in one process, in the same order. A worker that gives no answer for
+/// <see cref="DefaultStallTime"/> (stopped, or stuck in its game) is ended; that game is a fault, and a fresh worker
+/// plays on.
 /// </summary>
 public sealed class BotWorkerPool
 {
+    /// <summary>How long a worker may go without answering before its game counts as stuck: a game takes a second or
+    /// two, a worker's start a few more, and a machine under load several times that.</summary>
+    public static readonly TimeSpan DefaultStallTime = TimeSpan.FromMinutes(2);
+
+    /// <summary>The memory one worker process is counted at: they take 40 to 82 MB each, and more of them than the
+    /// machine holds are killed by the system without a word.</summary>
+    public const long BytesPerWorker = 128L * 1024 * 1024;
+
     private const int KeptErrorChars = 2_000;
 
     private readonly BotWorkerLaunch _launch;
     private readonly string _contentDirectory;
     private readonly int _jobs;
+    private readonly TimeSpan _stallTime;
 
     /// <param name="launch">How to start a worker.</param>
     /// <param name="contentDirectory">The content folder whose tuning the workers play with.</param>
     /// <param name="jobs">Worker processes, at least 1.</param>
-    public BotWorkerPool(BotWorkerLaunch launch, string contentDirectory, int jobs)
+    /// <param name="stallTime">How long a worker may go without answering; none is <see cref="DefaultStallTime"/>.</param>
+    public BotWorkerPool(BotWorkerLaunch launch, string contentDirectory, int jobs, TimeSpan? stallTime = null)
     {
         ArgumentNullException.ThrowIfNull(launch);
         ArgumentNullException.ThrowIfNull(contentDirectory);
@@ -29,7 +41,11 @@ public sealed class BotWorkerPool
         _launch = launch;
         _contentDirectory = contentDirectory;
         _jobs = jobs;
+        _stallTime = stallTime ?? DefaultStallTime;
     }
+
+    /// <summary>The most worker processes <paramref name="memoryBytes"/> of memory hold, at least one.</summary>
+    public static int MaxJobs(long memoryBytes) => (int)Math.Clamp(memoryBytes / BytesPerWorker, 1, int.MaxValue);
 
     /// <summary>Plays every request; <paramref name="done"/> hears of each game as it ends, one call at a time.</summary>
     /// <returns>The games, in the order of the requests.</returns>
@@ -52,7 +68,15 @@ public sealed class BotWorkerPool
 
         void Work()
         {
-            var trouble = Serve(requests, ref next, Finish);
+            // A stuck worker was ended in its game: the next worker takes the games that are left.
+            string? trouble;
+            bool stalled;
+            do
+            {
+                trouble = Serve(requests, ref next, Finish, out stalled);
+            }
+            while (stalled);
+
             if (trouble is not null)
             {
                 lock (gate)
@@ -80,9 +104,11 @@ public sealed class BotWorkerPool
         return [.. results.Select(r => r!)];
     }
 
-    /// <summary>One worker's loop; returns what ended it early, if anything did.</summary>
-    private string? Serve(IReadOnlyList<BotGameRequest> requests, ref int next, Action<int, BotGame> finish)
+    /// <summary>One worker's loop; returns what ended it early, if anything did, and whether that was a game in
+    /// which the worker gave no answer.</summary>
+    private string? Serve(IReadOnlyList<BotGameRequest> requests, ref int next, Action<int, BotGame> finish, out bool stalled)
     {
+        stalled = false;
         var start = new ProcessStartInfo(_launch.FileName)
         {
             RedirectStandardInput = true,
@@ -139,9 +165,19 @@ public sealed class BotWorkerPool
                     {
                         process.StandardInput.WriteLine(BotWireFormat.WriteRequest(requests[index]));
                         process.StandardInput.Flush();
-                        answer = process.StandardOutput.ReadLine();
+                        var reading = process.StandardOutput.ReadLineAsync();
+                        if (!reading.Wait(_stallTime))
+                        {
+                            process.Kill(entireProcessTree: true);
+                            stalled = true;
+                            var seconds = _stallTime.TotalSeconds.ToString("0.#", CultureInfo.InvariantCulture);
+                            finish(index, new BotGame(false, 0, 0, [$"the worker process gave no answer for {seconds} s in the game and was ended"]));
+                            return $"a worker process gave no answer for {seconds} s";
+                        }
+
+                        answer = reading.Result;
                     }
-                    catch (IOException)
+                    catch (Exception ex) when (ex is IOException or AggregateException)
                     {
                         answer = null;
                     }

@@ -1,7 +1,9 @@
 using System.Globalization;
+using System.Text.Json;
 using GemFuse.Game.Board;
 using GemFuse.Game.Levels;
 using GemFuse.Game.Scenes;
+using GemFuse.Tools.Generate;
 
 namespace GemFuse.Tools.Check;
 
@@ -9,7 +11,8 @@ namespace GemFuse.Tools.Check;
 /// Checks a content folder the way the game will use it and reports every problem it finds, one line each naming the
 /// file and the field: the scene list, the tuning file, each level file, and what they promise each other (every
 /// listed level has a level scene, the loop start is listed, each scene's level file has the scene's level number),
-/// and whether each board can be played and fits beside the collector.
+/// whether each board can be played and fits beside the collector, and whether the difficulty curve reads and covers
+/// every level.
 /// </summary>
 public static class LevelsCheck
 {
@@ -64,8 +67,9 @@ public static class LevelsCheck
                 filesChecked++;
                 try
                 {
-                    var level = LevelFileLoader.Load(file, GameContentPaths.LevelPath(name));
-                    CheckLevel(level, buildIndex - 1, problems);
+                    var text = JsonContentReader.ReadFile(file, GameContentPaths.LevelPath(name));
+                    var level = LevelFileLoader.Parse(GameContentPaths.LevelPath(name), text);
+                    CheckLevel(level, buildIndex - 1, StatedSizes(text), problems);
                 }
                 catch (ContentException ex)
                 {
@@ -79,10 +83,76 @@ public static class LevelsCheck
             CheckLevelList(sceneList, tuning, problems);
         }
 
+        filesChecked++;
+        CheckCurve(contentDirectory, sceneList, problems);
         return problems;
     }
 
-    private static void CheckLevel(LevelFile level, int levelNumber, List<string> problems)
+    /// <summary>The difficulty curve the generator and the tuner work to: it must read, and give a band to every
+    /// level of the scene list (a file cut short may still be JSON).</summary>
+    private static void CheckCurve(string contentDirectory, SceneListFile? sceneList, List<string> problems)
+    {
+        var path = Path.Combine(contentDirectory, DifficultyCurve.FileName);
+        var shown = GameContentPaths.ContentFolderName + "/" + DifficultyCurve.FileName;
+        if (!File.Exists(path))
+        {
+            problems.Add($"{shown}: $: missing: the level generator and tuner need a band for every level");
+            return;
+        }
+
+        DifficultyCurve curve;
+        try
+        {
+            curve = DifficultyCurve.Load(path, shown);
+        }
+        catch (ContentException ex)
+        {
+            problems.Add(ex.Message);
+            return;
+        }
+
+        if (sceneList is null)
+        {
+            return;
+        }
+
+        var lastLevel = sceneList.Scenes.Count - SceneListFile.FirstLevelBuildIndex;
+        var missing = Enumerable.Range(1, Math.Max(0, lastLevel)).Where(level => curve.Band(level) is null).ToList();
+        if (missing.Count > 0)
+        {
+            problems.Add(string.Create(CultureInfo.InvariantCulture,
+                $"{shown}: $.casualWinRate: no band for {(missing.Count == 1 ? "level" : "levels")} {Ranges(missing)} of the {lastLevel} levels in the scene list"));
+        }
+    }
+
+    /// <summary>Ascending numbers as "3, 7-9, 51-100".</summary>
+    private static string Ranges(List<int> numbers)
+    {
+        var pieces = new List<string>();
+        for (var i = 0; i < numbers.Count; i++)
+        {
+            var from = numbers[i];
+            while (i + 1 < numbers.Count && numbers[i + 1] == numbers[i] + 1)
+            {
+                i++;
+            }
+
+            pieces.Add(from == numbers[i] ? from.ToString(CultureInfo.InvariantCulture) : string.Create(CultureInfo.InvariantCulture, $"{from}-{numbers[i]}"));
+        }
+
+        return string.Join(", ", pieces);
+    }
+
+    /// <summary>Whether the level file's data states its width and height: the loader takes 5 for one that is missing.</summary>
+    private static (bool Width, bool Height) StatedSizes(string text)
+    {
+        using var document = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = JsonContentReader.MaxDepth });
+        return document.RootElement.TryGetProperty("data", out var data) && data.ValueKind == JsonValueKind.Object
+            ? (data.TryGetProperty("gridSizeX", out _), data.TryGetProperty("gridSizeY", out _))
+            : (false, false);
+    }
+
+    private static void CheckLevel(LevelFile level, int levelNumber, (bool Width, bool Height) stated, List<string> problems)
     {
         void Problem(string field, string text) => problems.Add($"{level.Path}: {field}: {text}");
 
@@ -133,12 +203,21 @@ public static class LevelsCheck
         CheckRoomBesideCollector(level, Problem);
         CheckChains(level, Problem);
 
-        if (level.Data.gridSizeX != width)
+        // The game plays the board's own rows and never reads these; a file that leaves one out would be taken as 5.
+        if (!stated.Width)
+        {
+            Problem("$.data.gridSizeX", string.Create(CultureInfo.InvariantCulture, $"missing: the board is {width} columns wide"));
+        }
+        else if (level.Data.gridSizeX != width)
         {
             Problem("$.data.gridSizeX", string.Create(CultureInfo.InvariantCulture, $"the board is {width} columns wide, found {level.Data.gridSizeX}"));
         }
 
-        if (level.Data.gridSizeY != height)
+        if (!stated.Height)
+        {
+            Problem("$.data.gridSizeY", string.Create(CultureInfo.InvariantCulture, $"missing: the board is {height} rows high"));
+        }
+        else if (level.Data.gridSizeY != height)
         {
             Problem("$.data.gridSizeY", string.Create(CultureInfo.InvariantCulture, $"the board is {height} rows high, found {level.Data.gridSizeY}"));
         }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using GemFuse.Engine.Files;
 
 namespace GemFuse.Tools.Replay;
 
@@ -19,6 +20,13 @@ public sealed class InputTrace
 {
     public const string FormatName = "gemfuse-input-trace";
     public const int FormatVersion = 1;
+
+    /// <summary>The largest trace file read; a day of play recorded takes a few hundred MiB at most.</summary>
+    public const long MaxFileBytes = 512L * 1024 * 1024;
+
+    /// <summary>The most frames a trace may hold: a day at 60 frames a second, which replays in about a quarter of an
+    /// hour. A count past it is damage, and would keep a replay busy for days.</summary>
+    public const long MaxFrames = 24L * 60 * 60 * 60;
 
     public ulong Seed { get; init; }
 
@@ -107,14 +115,18 @@ public sealed class InputTrace
         WriteLine(stream, WriteEnd);
     }
 
-    /// <exception cref="TraceFormatException">The file is missing, unreadable, or not a trace.</exception>
+    /// <exception cref="TraceFormatException">The file is missing, unreadable, no regular file, too large, or not a trace.</exception>
     public static InputTrace Load(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
         try
         {
-            using var reader = new StreamReader(path, Encoding.UTF8);
+            using var reader = new StreamReader(InputFile.OpenRead(path, MaxFileBytes, "a trace"), Encoding.UTF8);
             return Read(reader, path);
+        }
+        catch (InputFileException ex)
+        {
+            throw new TraceFormatException($"{path}: {ex.Message}", ex);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -130,6 +142,7 @@ public sealed class InputTrace
         var number = 0;
         InputTrace? header = null;
         var frames = new List<TraceFrame>();
+        long frameCount = 0;
         while (reader.ReadLine() is { } line)
         {
             number++;
@@ -157,7 +170,15 @@ public sealed class InputTrace
                 }
                 else
                 {
-                    frames.Add(ReadFrame(root));
+                    var frame = ReadFrame(root);
+                    frameCount += frame.Repeat;
+                    if (frameCount > MaxFrames)
+                    {
+                        throw new FormatException(string.Create(CultureInfo.InvariantCulture,
+                            $"the trace holds more than {MaxFrames} frames (a day at 60 frames a second), the most a replay plays"));
+                    }
+
+                    frames.Add(frame);
                 }
             }
             catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or OverflowException or KeyNotFoundException or ArgumentException)

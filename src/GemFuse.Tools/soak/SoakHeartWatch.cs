@@ -2,14 +2,13 @@ using System.Globalization;
 using GemFuse.Engine.Scenes;
 using GemFuse.Game.Economy;
 using GemFuse.Game.Levels;
-using GemFuse.Tools.Bot;
 
 namespace GemFuse.Tools.Soak;
 
 /// <summary>
 /// Watches the wallet's hearts after every frame of a soak and tells each heart spent to the level scene it was spent
 /// in: one heart at a time, only on a lost level, never two for one level. Hearts coming back (the refill clock, the
-/// store) are no spending and pass unremarked.
+/// store, the lost level's heart given back when moves are bought) are no spending and pass unremarked.
 /// </summary>
 internal sealed class SoakHeartWatch : Component
 {
@@ -25,8 +24,17 @@ internal sealed class SoakHeartWatch : Component
     /// <summary>The level scene whose spending <see cref="SpentInLevel"/> counts.</summary>
     public LevelManager? Level => _level;
 
-    /// <summary>Hearts spent in the current level scene, or, once it has gone, in the last one.</summary>
+    /// <summary>Hearts spent in the current level scene, or, once it has gone, in the last one, less those given back.</summary>
     public int SpentInLevel { get; private set; }
+
+    /// <summary>The lost level's heart came back with bought moves: the level owes none until it is lost again.</summary>
+    public void HeartGivenBack()
+    {
+        if (SpentInLevel > 0)
+        {
+            SpentInLevel--;
+        }
+    }
 
     protected override void LateUpdate()
     {
@@ -56,7 +64,8 @@ internal sealed class SoakHeartWatch : Component
             Fault?.Invoke(string.Create(CultureInfo.InvariantCulture, $"{-change} hearts were spent at once"));
         }
 
-        if (!level.isGameFinished || level.isLevelCompleted || !BotPlayer.IsLoseScreenOpen)
+        // The loss takes its heart the moment it is decided, a frame before its screen shows.
+        if (!level.isGameFinished || level.isLevelCompleted)
         {
             Fault?.Invoke("a heart was spent on a level that is not lost");
         }

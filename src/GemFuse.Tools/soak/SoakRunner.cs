@@ -20,12 +20,12 @@ namespace GemFuse.Tools.Soak;
 /// <summary>
 /// Plays the whole game back to back in one headless host, the way a player would: from the loading scene to the
 /// stored level, through the pointer, on to the next level through the win screen's button, and past a loss by buying
-/// moves when the coins allow (but for one loss in <see cref="RestartOneIn"/>) or else by restarting, which costs the
-/// lost level's heart; out of hearts, it buys one in the store or waits for the refill clock, as a player would. Now
+/// moves when the coins allow (but for one loss in <see cref="RestartOneIn"/>), which gives back the heart the loss
+/// took, or else by restarting; out of hearts, it buys one in the store or waits for the refill clock, as a player would. Now
 /// and then it sends a pause and resume notice or reloads the scene. After every move it checks what must always hold:
 /// nothing failed in the host, input comes back within <see cref="InputOffLimitSeconds"/> outside the result screens,
 /// a board without a chain is shuffled at the hint, the board and the collector keep their promises, the wallet is
-/// never negative and always equals what is stored, and a lost level costs exactly one heart once it is left.
+/// never negative and always equals what is stored, and a lost level costs exactly one heart, taken as it is lost.
 /// </summary>
 public sealed class SoakRunner
 {
@@ -378,10 +378,22 @@ public sealed class SoakRunner
             var coinsBefore = wallet.coin;
             var movesBefore = Math.Max(goals.moveCount, 0);
             var spentBefore = _hearts.SpentInLevel;
+            var heartsBefore = wallet.heart;
             _bot.Click(buy.GameObject);
             if (_hearts.SpentInLevel != spentBefore)
             {
                 Fault($"buying moves cost a heart ({Where()})");
+            }
+
+            // The level is back in play: the heart its loss took comes back.
+            if (spentBefore > 0)
+            {
+                if (wallet.heart < heartsBefore + 1)
+                {
+                    Fault($"buying moves did not give back the lost level's heart ({Where()})");
+                }
+
+                _hearts.HeartGivenBack();
             }
 
             if (IsLoseScreenOpen)

@@ -35,4 +35,36 @@ public sealed class GameLogTests
 
         Assert.True(log.Contains(LogLevel.Warning, "nobody reads this"));
     }
+
+    [Fact]
+    public void A_named_pipe_as_the_log_file_is_not_opened_and_the_log_keeps_to_the_console()
+    {
+        var folder = Directory.CreateTempSubdirectory("gemfuse-log-").FullName;
+        try
+        {
+            var pipe = Path.Combine(folder, "gemfuse.log");
+            if (!SpecialFiles.TryMakeNamedPipe(pipe) || !OperatingSystem.IsLinux())
+            {
+                return;
+            }
+
+            var console = new StringWriter();
+            using var log = new GameLog(console);
+            // The open of a pipe waits for its reader, for ever when there is none.
+            SpecialFiles.EndsWithin(10, () =>
+            {
+                log.AttachFile(pipe);
+                log.Warning("still here");
+                return true;
+            });
+
+            Assert.Equal(
+                [$"warning: the log file {pipe} is a named pipe, not a regular file; warnings and errors go to this console only", "warning: still here"],
+                console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

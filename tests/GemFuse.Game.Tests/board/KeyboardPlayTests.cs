@@ -76,6 +76,17 @@ public sealed class KeyboardPlayTests
     }
 
     [Fact]
+    public void Keys_tapped_within_one_frame_draw_and_spend_a_chain_as_held_ones_do()
+    {
+        using var play = LevelHarness.Start(LevelHarness.MakeLevel(Board, moves: 5));
+        var keys = new KeyDriver(play, withinOneFrame: true);
+
+        keys.DrawChain([(0, 0), (1, 0), (2, 0)]);
+
+        Assert.Equal(4, play.Goals.moveCount);
+    }
+
+    [Fact]
     public void The_cursor_shows_from_the_first_key_skips_the_board_edge_and_steps_aside_when_the_mouse_moves()
     {
         using var play = LevelHarness.Start(LevelHarness.MakeLevel(Board, moves: 5));
@@ -104,15 +115,20 @@ public sealed class KeyboardPlayTests
 
     private static bool ScoresCoins(LevelHarness play) => ScoreManager.Instance!.coin >= play.Level.TargetGold;
 
-    /// <summary>Keys as a player types them: down for a frame, up, then the frames the cursor's glide takes.</summary>
-    private sealed class KeyDriver(LevelHarness play)
+    /// <summary>Keys as a player types them: down for a frame, up, then the frames the cursor's glide takes; with
+    /// <paramref name="withinOneFrame"/>, down and up again before one frame, as a quick tap on a slow frame.</summary>
+    private sealed class KeyDriver(LevelHarness play, bool withinOneFrame = false)
     {
         private const int GlideFrames = 12;
 
         public void Press(Key key)
         {
             play.Host.Input.KeyPressed(key);
-            play.Step();
+            if (!withinOneFrame)
+            {
+                play.Step();
+            }
+
             play.Host.Input.KeyReleased(key);
             play.Step(GlideFrames);
         }

@@ -63,8 +63,8 @@ public sealed class HeartClockTests
 
     [Theory]
     [InlineData(1, "21:00")]
-    [InlineData(24 * 60, "1:00")]
-    [InlineData(365 * 24 * 60, "365:00")]
+    [InlineData(24 * 60, "1d 0h")]
+    [InlineData(365 * 24 * 60, "365d")]
     public void A_clock_turned_back_pays_and_takes_nothing_until_it_passes_the_start_by_a_period(int minutesBack, string expectedLabel)
     {
         using var rig = EconomyRig.Start(hearts: 2);
@@ -93,7 +93,7 @@ public sealed class HeartClockTests
 
         Assert.Equal(1, rig.Wallet.heart);
         Assert.Equal(EconomyRig.Text(future), rig.StoredStart);
-        Assert.Equal("365:00", rig.Label!.Text);
+        Assert.Equal("365d", rig.Label!.Text);
         Assert.True(DateMaster.differenceHeart < TimeSpan.Zero);
     }
 
@@ -174,16 +174,20 @@ public sealed class HeartClockTests
     [Theory]
     [InlineData(24 * 60 + 40, "24:40")]
     [InlineData(3600 + 300, "1:05")]
-    [InlineData((2 * 24 * 3600) + (3 * 3600), "2:03")]
+    [InlineData((2 * 24 * 3600) + (3 * 3600), "2d 3h")]
     [InlineData(3599, "59:59")]
     [InlineData(3600, "1:00")]
-    [InlineData(24 * 3600, "1:00")]
-    [InlineData(25 * 3600, "1:01")]
+    [InlineData((24 * 3600) - 1, "23:59")]
+    [InlineData(24 * 3600, "1d 0h")]
+    [InlineData(25 * 3600, "1d 1h")]
+    [InlineData((10 * 24 * 3600) - 1, "9d 23h")]
+    [InlineData(10 * 24 * 3600, "10d")]
+    [InlineData(3287L * 24 * 3600, "3287d")]
     [InlineData(9, "0:09")]
     [InlineData(0, "0:00")]
     [InlineData(-5, "0:00")]
     [InlineData(-7200, "0:00")]
-    public void The_label_shows_the_two_largest_units_left(int secondsLeft, string expected) =>
+    public void The_label_shows_the_two_largest_units_left(long secondsLeft, string expected) =>
         Assert.Equal(expected, HeartTimeLeftText.FormatTimeLeft(TimeSpan.FromSeconds(secondsLeft)));
 
     [Fact]

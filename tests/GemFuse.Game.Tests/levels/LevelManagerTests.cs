@@ -114,38 +114,58 @@ public sealed class LevelManagerTests
     }
 
     [Fact]
-    public void A_lost_level_costs_one_heart_however_often_it_is_paused_resumed_or_left()
+    public void A_lost_level_costs_one_heart_the_moment_it_is_lost_however_often_it_is_paused_resumed_or_left()
     {
         using var play = Start();
         var flow = LevelManager.Instance!;
-        flow.MarkLost();
+        flow.LoseLevel();
 
+        // Stored at once: nothing that ends the game after this moment keeps the heart.
+        Assert.Equal("4", play.Host.Settings.GetString("heart"));
+        Assert.True(flow.isGameFinished);
+        Assert.False(flow.isLevelCompleted);
         for (var i = 0; i < 10; i++)
         {
             play.Host.NotifyApplicationPause(true);
             play.Host.NotifyApplicationPause(false);
         }
 
-        flow.LeaveLostLevel();
-
         Assert.Equal(4, ScoreManager.Instance!.heart);
         Assert.Equal("4", play.Host.Settings.GetString("heart"));
         Assert.Equal(1, flow.totalPlayedLevel);
-        Assert.Equal([(Vantor.LevelStartedEvent, 1)], Events(play));
+        Assert.Equal([(Vantor.LevelStartedEvent, 1), (Vantor.LevelFailedEvent, 1)], Events(play));
     }
 
     [Fact]
-    public void Leaving_a_level_that_is_not_lost_costs_nothing()
+    public void Moves_bought_after_a_loss_give_its_heart_back_and_running_out_again_is_a_loss_of_its_own()
     {
         using var play = Start();
         var flow = LevelManager.Instance!;
 
-        flow.LeaveLostLevel();
-        flow.MarkLost();
-        flow.isGameFinished = false;
-        flow.LeaveLostLevel();
-
+        flow.LoseLevel();
+        flow.ResumeLostLevel();
+        Assert.Equal("5", play.Host.Settings.GetString("heart"));
+        Assert.False(flow.isGameFinished);
+        play.Host.NotifyApplicationPause(true);
         Assert.Equal(5, ScoreManager.Instance!.heart);
+
+        flow.LoseLevel();
+        Assert.Equal("4", play.Host.Settings.GetString("heart"));
+        Assert.Equal([(Vantor.LevelStartedEvent, 1), (Vantor.LevelFailedEvent, 1), (Vantor.LevelFailedEvent, 1)], Events(play));
+    }
+
+    [Fact]
+    public void A_loss_with_no_heart_left_takes_none_later_even_when_one_comes_back()
+    {
+        using var play = Start(settings => settings.SetString(ScoreManager.HeartKey, "0"));
+        var flow = LevelManager.Instance!;
+
+        flow.LoseLevel();
+        ScoreManager.Instance!.AddHeartWithMaximumThreshold(1);
+        play.Host.NotifyApplicationPause(true);
+        flow.ResumeLostLevel();
+
+        Assert.Equal("1", play.Host.Settings.GetString("heart"));
     }
 
     [Fact]

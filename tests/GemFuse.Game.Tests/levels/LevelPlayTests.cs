@@ -13,7 +13,7 @@ public sealed class LevelPlayTests
     private static readonly string[] Board = ["34534", "45245", "53453", "42534", "11125"];
 
     [Fact]
-    public void The_last_goal_met_on_the_last_move_wins_and_the_win_screen_settles_it_once()
+    public void The_last_goal_met_on_the_last_move_wins_and_is_settled_at_once_before_its_screen_opens()
     {
         using var play = LevelHarness.Start(LevelHarness.MakeLevel(Board, moves: 1, goals: [(GemModels.Model1, 3)]));
         var ui = UIManager.Instance!;
@@ -24,13 +24,18 @@ public sealed class LevelPlayTests
         Assert.False(play.Goals.goalOptions[0].active);
         Assert.True(LevelManager.Instance!.isGameFinished);
         Assert.True(LevelManager.Instance.isLevelCompleted);
+
+        // Settled the moment it is won: whatever ends the game from here on, the win is kept.
+        Assert.Equal(2, play.Host.Settings.GetInt(LevelManager.TotalPlayedLevelKey));
+        Assert.Equal(play.Level.TargetGold, ScoreManager.Instance!.coin);
+        Assert.Equal(ScoreManager.Format(play.Level.TargetGold), play.Host.Settings.GetString(ScoreManager.CoinKey));
+        Assert.Single(play.Host.Settings.ReadEvents(), e => e.Name == Vantor.LevelCompletedEvent && e.Level == 1);
         play.RunFor(1.8);
         Assert.False(ui.winParent!.ActiveSelf);
-        Assert.Equal(0, ScoreManager.Instance!.coin);
         play.RunFor(0.1);
         Assert.True(ui.winParent.ActiveSelf);
 
-        // Settled as it opens: whatever ends the game from here on, the win is kept.
+        // The screen only shows it.
         Assert.Equal(2, play.Host.Settings.GetInt(LevelManager.TotalPlayedLevelKey));
         Assert.Equal(play.Level.TargetGold, ScoreManager.Instance.coin);
         play.RunFor(3.0);
@@ -43,6 +48,47 @@ public sealed class LevelPlayTests
         Assert.Equal(2, play.Host.Settings.GetInt(LevelManager.TotalPlayedLevelKey));
         Assert.Equal(play.Level.TargetGold, ScoreManager.Instance!.coin);
         Assert.Single(play.Host.Settings.ReadEvents(), e => e.Name == Vantor.LevelCompletedEvent && e.Level == 1);
+    }
+
+    /// <summary>A win is settled as the win screen's next-level button would settle it: the completion event only
+    /// while the remote flag isRemoveAdsOn is off, also when a pause comes before the screen opens.</summary>
+    [Theory]
+    [InlineData(false, false, 1)]
+    [InlineData(true, false, 0)]
+    [InlineData(true, true, 0)]
+    public void The_completion_event_of_a_win_follows_the_remove_ads_flag(bool removeAds, bool pausedBeforeTheScreen, int completions)
+    {
+        using var play = LevelHarness.Start(LevelHarness.MakeLevel(Board, moves: 1, goals: [(GemModels.Model1, 3)]),
+            beforeStart: host => TuningFile.Shipped!.CreateManager(host).isRemoveAdsOn = removeAds);
+
+        play.DrawChain((0, 0), (1, 0), (2, 0));
+        if (pausedBeforeTheScreen)
+        {
+            play.Host.NotifyApplicationPause(true);
+            play.Host.NotifyApplicationPause(false);
+        }
+
+        play.RunFor(2.0);
+
+        Assert.True(UIManager.Instance!.winParent!.ActiveSelf);
+        Assert.Equal(2, play.Host.Settings.GetInt(LevelManager.TotalPlayedLevelKey));
+        Assert.Equal(play.Level.TargetGold, ScoreManager.Instance!.coin);
+        Assert.Equal(completions, play.Host.Settings.ReadEvents().Count(e => e.Name == Vantor.LevelCompletedEvent));
+    }
+
+    [Fact]
+    public void A_win_the_pause_handler_finds_unsettled_reports_its_completion_whatever_the_remove_ads_flag()
+    {
+        using var play = LevelHarness.Start(LevelHarness.MakeLevel(Board, goals: [(GemModels.Model1, 30)]),
+            beforeStart: host => TuningFile.Shipped!.CreateManager(host).isRemoveAdsOn = true);
+        var flow = LevelManager.Instance!;
+        flow.isGameFinished = true;
+        flow.isLevelCompleted = true;
+
+        play.Host.NotifyApplicationPause(true);
+
+        Assert.Equal(2, play.Host.Settings.GetInt(LevelManager.TotalPlayedLevelKey));
+        Assert.Single(play.Host.Settings.ReadEvents(), e => e.Name == Vantor.LevelCompletedEvent);
     }
 
     [Fact]
@@ -79,7 +125,7 @@ public sealed class LevelPlayTests
     }
 
     [Fact]
-    public void Running_out_of_moves_with_goals_open_opens_the_lose_screen_two_seconds_later_and_a_pause_there_costs_one_heart()
+    public void Running_out_of_moves_with_goals_open_opens_the_lose_screen_two_seconds_later_and_the_loss_costs_one_heart_at_once()
     {
         using var play = LevelHarness.Start(LevelHarness.MakeLevel(Board, moves: 2, goals: [(GemModels.ModelAll, 500)]));
         var ui = UIManager.Instance!;
@@ -98,10 +144,38 @@ public sealed class LevelPlayTests
         Assert.True(LevelManager.Instance!.isInMenu);
         Assert.Contains(play.Host.Settings.ReadEvents(), e => e.Name == Vantor.LevelFailedEvent && e.Level == 1);
         Assert.False(ui.winParent!.ActiveSelf);
+        Assert.Equal("4", play.Host.Settings.GetString(ScoreManager.HeartKey));
 
         play.Host.NotifyApplicationPause(true);
         play.Host.NotifyApplicationPause(false);
         Assert.Equal(4, ScoreManager.Instance!.heart);
+    }
+
+    [Fact]
+    public void A_pause_in_the_two_seconds_before_the_lose_screen_decides_the_level_lost_at_once()
+    {
+        using var play = LevelHarness.Start(LevelHarness.MakeLevel(Board, moves: 1, goals: [(GemModels.ModelAll, 500)]));
+        play.DrawChain((0, 0), (1, 0), (2, 0));
+        play.RunFor(0.5);
+        Assert.True(play.Goals.IsLoseCheckRunning);
+
+        // The window closing (or losing focus) now: its one pause settles the level as the wait would have.
+        play.Host.NotifyApplicationPause(true);
+
+        Assert.False(play.Goals.IsLoseCheckRunning);
+        Assert.Single(play.Host.Settings.ReadEvents(), e => e.Name == Vantor.LevelFailedEvent && e.Level == 1);
+        Assert.Equal("4", play.Host.Settings.GetString(ScoreManager.HeartKey));
+        play.Step();
+        Assert.True(UIManager.Instance!.loseParent!.ActiveSelf);
+
+        // A fusion after it decides nothing: the level stays lost, with one heart and one failure.
+        play.Host.NotifyApplicationPause(false);
+        play.Goals.CheckModel(GemModels.Model2, 500);
+        play.RunFor(2.5);
+        Assert.False(UIManager.Instance.winParent!.ActiveSelf);
+        Assert.Equal(1, play.Host.Settings.GetInt(LevelManager.TotalPlayedLevelKey, 1));
+        Assert.Equal(4, ScoreManager.Instance!.heart);
+        Assert.Single(play.Host.Settings.ReadEvents(), e => e.Name == Vantor.LevelFailedEvent);
     }
 
     [Fact]

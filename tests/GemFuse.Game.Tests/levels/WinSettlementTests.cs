@@ -80,6 +80,22 @@ public sealed class WinSettlementTests
     }
 
     [Fact]
+    public void A_record_of_a_settlement_that_sends_no_completion_event_is_finished_without_one()
+    {
+        var settings = StoredSettings.InMemory();
+        settings.SetInt(LevelManager.TotalPlayedLevelKey, 4);
+        settings.SetString(ScoreManager.CoinKey, "10");
+        WinSettlement.Begin(settings, level: 4, levelIndex: 3, coinsBefore: "10", coinsAfter: "70", sendsCompletion: false);
+        using var host = new GameHost(new GameHostOptions { Settings = settings, Log = new GameLog(), RethrowExceptions = true });
+
+        Assert.True(WinSettlement.FinishUnsettled(settings, host.Log));
+
+        Assert.Equal(5, settings.GetInt(LevelManager.TotalPlayedLevelKey));
+        Assert.Equal("70", settings.GetString(ScoreManager.CoinKey));
+        Assert.DoesNotContain(settings.ReadEvents(), e => e.Name == Vantor.LevelCompletedEvent);
+    }
+
+    [Fact]
     public void A_damaged_record_is_removed_with_a_warning_and_settles_nothing()
     {
         var settings = StoredSettings.InMemory();

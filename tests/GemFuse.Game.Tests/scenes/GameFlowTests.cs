@@ -61,14 +61,15 @@ public sealed class GameFlowTests
         Assert.Equal(paid, ScoreManager.Instance!.coin);
     }
 
-    /// <summary>The ways off a lost level, and the hearts each costs.</summary>
+    /// <summary>The ways off a lost level, and the hearts each costs: the loss takes its heart at once, and moves bought
+    /// give it back.</summary>
     [Theory]
     [InlineData("restart", 5, 4, false)]
     [InlineData("focus lost and back ten times, then closed", 5, 4, false)]
     [InlineData("moves bought, then won", 5, 5, false)]
     [InlineData("home, then play, then restart", 5, 4, false)]
     [InlineData("restart at the last heart", 1, 0, true)]
-    public void A_lost_level_costs_one_heart_once_it_is_left(string way, double hearts, double heartsAfter, bool noHeartsTab)
+    public void A_lost_level_costs_one_heart_whichever_way_it_is_left(string way, double hearts, double heartsAfter, bool noHeartsTab)
     {
         using var host = StartGame(totalPlayedLevel: 3, levelIndex: 2, coins: 500, hearts: hearts);
         var bot = new BotPlayer(host);
@@ -156,7 +157,7 @@ public sealed class GameFlowTests
     /// <summary>Every way a player may try from the home screen or a lost level to the board, out of hearts: each
     /// ends on the home screen or the no-hearts popup, and no step on the way leaves a board to play.</summary>
     /// <remarks>"Home" starts on the home screen the game opens with, with no heart; "lost" on a lost level with its
-    /// last heart, which leaving the level takes.</remarks>
+    /// last heart, which the loss takes.</remarks>
     [Theory]
     [InlineData("home", "Escape")]
     [InlineData("home", "Play X Escape")]
@@ -215,13 +216,15 @@ public sealed class GameFlowTests
         var bot = new BotPlayer(host);
         Assert.True(bot.RunUntil(() => bot.DismissStartScreens() && BotPlayer.CanPress, 8.0));
         LoseTheLevel(bot);
+        Assert.Equal("2025-03-01T09:00:00.0000000+00:00", host.Settings.GetString(DateMaster.LastLoginTimeHeartKey));
         clock.Advance(TimeSpan.FromMinutes(3));
 
+        // The loss spent the heart; restarting spends nothing more and leaves the period running.
         Restart(bot);
         Assert.Equal(4, ScoreManager.Instance!.heart);
-        Assert.Equal("2025-03-01T09:03:00.0000000+00:00", host.Settings.GetString(DateMaster.LastLoginTimeHeartKey));
+        Assert.Equal("2025-03-01T09:00:00.0000000+00:00", host.Settings.GetString(DateMaster.LastLoginTimeHeartKey));
 
-        clock.Advance(TimeSpan.FromMinutes(29));
+        clock.Advance(TimeSpan.FromMinutes(26));
         bot.RunFor(1.5);
         Assert.Equal(4, ScoreManager.Instance!.heart);
         clock.Advance(TimeSpan.FromMinutes(1) + TimeSpan.FromSeconds(1));
@@ -248,14 +251,14 @@ public sealed class GameFlowTests
         Assert.True(bot.RunUntil(() => bot.DismissStartScreens() && BotPlayer.CanPress, 8.0));
     }
 
-    /// <summary>Takes the moves away; the lose screen opens and, by itself, costs nothing.</summary>
+    /// <summary>Takes the moves away; the lose screen opens, and the loss has taken its heart when there was one.</summary>
     private static void LoseTheLevel(BotPlayer bot)
     {
         var hearts = ScoreManager.Instance!.heart;
         LevelHelper.Instance!.SetMoveCount(0);
         LevelHelper.Instance.CheckFinishProcess();
         Assert.True(bot.RunUntil(() => BotPlayer.IsLoseScreenOpen, 3.0));
-        Assert.Equal(hearts, ScoreManager.Instance.heart);
+        Assert.Equal(Math.Max(0, hearts - 1), ScoreManager.Instance.heart);
     }
 
     /// <summary>The home screen's play tab, then its play button.</summary>

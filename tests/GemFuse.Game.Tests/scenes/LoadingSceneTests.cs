@@ -1,7 +1,9 @@
 using GemFuse.Engine;
+using GemFuse.Engine.Input;
 using GemFuse.Engine.Logging;
 using GemFuse.Engine.Scenes;
 using GemFuse.Engine.Storage;
+using GemFuse.Engine.UI;
 using GemFuse.Game.Devtools;
 using GemFuse.Game.Feedback;
 using GemFuse.Game.Levels;
@@ -10,6 +12,8 @@ using GemFuse.Game.Services;
 using GemFuse.Game.Tests.Harness;
 using GemFuse.Game.Ui;
 using GemFuse.Game.Ui.Settings;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Time.Testing;
 
 namespace GemFuse.Game.Tests.Scenes;
 
@@ -155,7 +159,86 @@ public sealed class LoadingSceneTests
         Assert.Equal("Progress will not be kept: the data folder cannot be created.", SettingsNotice.Instance!.ShownText);
     }
 
-    private static GameHost Start(StoredSettings? settings = null, GameLog? log = null)
+    [Fact]
+    public void A_settings_file_another_program_holds_exclusively_is_waited_for_on_the_loading_screen_and_the_stored_level_loads_once_it_is_free()
+    {
+        using var folder = new DataFolder();
+        using (var stored = StoredSettings.Open(folder.Path, new GameLog()))
+        {
+            stored.SetInt(ScenesManager.LevelIndexKey, 4);
+            stored.SetString("coin", "40");
+        }
+
+        var holder = HoldExclusively(Path.Combine(folder.Path, StoredSettings.FileName));
+        using var log = new GameLog();
+        var clock = new FakeTimeProvider();
+        using var host = Start(StoredSettings.OpenHeld(folder.Path, log, clock), log, canQuit: true);
+
+        // The wait in words, with Quit; none of the parts that read the player's progress is there yet.
+        RunFor(host, clock, 3.0);
+        Assert.Equal(LoadingSceneBuilder.SceneName, host.Scenes.ActiveScene.Name);
+        Assert.Contains(host.Scenes.FindObjectsOfType<TextLabel>(), label => label.Text == "Waiting for the settings file: another program holds it");
+        Assert.NotNull(host.Scenes.FindObjectOfType<QuitButton>());
+        Assert.Null(host.Scenes.FindObjectOfType<LoadingSlider>());
+        Assert.False(Component.Exists(ScenesManager.Instance));
+
+        holder.Dispose();
+        RunFor(host, clock, 0.5);
+        Assert.NotNull(host.Scenes.FindObjectOfType<LoadingSlider>());
+        RunFor(host, clock, ABManager.Instance!.loadingSceneDelayTime + 0.1);
+
+        Assert.Equal("Level05Boss", host.Scenes.ActiveScene.Name);
+        Assert.Equal("40", host.Settings.GetString("coin"));
+        Assert.Null(host.Settings.Problem);
+    }
+
+    [Fact]
+    public void Escape_on_the_wait_for_the_settings_file_quits_where_the_game_may_end_itself()
+    {
+        using var folder = new DataFolder();
+        using (StoredSettings.Open(folder.Path, new GameLog()))
+        {
+        }
+
+        using var holder = HoldExclusively(Path.Combine(folder.Path, StoredSettings.FileName));
+        using var host = Start(StoredSettings.OpenHeld(folder.Path, new GameLog()), canQuit: true);
+
+        host.Input.KeyPressed(Key.Escape);
+        host.Step(Frame);
+
+        Assert.True(host.Application.QuitRequested);
+    }
+
+    /// <summary>Frames of game time with the wall clock the settings go by keeping pace.</summary>
+    private static void RunFor(GameHost host, FakeTimeProvider clock, double seconds)
+    {
+        for (var passed = 0.0; passed < seconds; passed += Frame)
+        {
+            clock.Advance(TimeSpan.FromSeconds(Frame));
+            host.Step(Frame);
+        }
+    }
+
+    /// <summary>A fresh data folder, removed with all in it at the end.</summary>
+    private sealed class DataFolder : IDisposable
+    {
+        public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "gemfuse-loading-" + Guid.NewGuid().ToString("N"));
+
+        public void Dispose() => Directory.Delete(Path, recursive: true);
+    }
+
+    /// <summary>Another program's lock on the whole file, until disposed: not even a read gets through.</summary>
+    private static SqliteConnection HoldExclusively(string database)
+    {
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = database, Pooling = false }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA locking_mode = EXCLUSIVE; BEGIN EXCLUSIVE; INSERT INTO settings (key, kind, value) VALUES ('browser', 'text', 'edit');";
+        command.ExecuteNonQuery();
+        return connection;
+    }
+
+    private static GameHost Start(StoredSettings? settings = null, GameLog? log = null, bool canQuit = false)
     {
         LevelHelperRepository.Reset();
         var host = new GameHost(new GameHostOptions
@@ -164,6 +247,7 @@ public sealed class LoadingSceneTests
             Settings = settings,
             Log = log ?? new GameLog(),
             RethrowExceptions = true,
+            CanQuit = canQuit,
         });
         host.Start();
         host.Step(Frame);

@@ -92,11 +92,11 @@ public sealed class RemoteConfigTests
         try
         {
             File.WriteAllText(large, "{\"a\":\"" + new string('x', RemoteConfig.MaxFileBytes) + "\"}");
-            var sources = OperatingSystem.IsLinux() ? new[] { large, "/dev/zero" } : [large];
-            foreach (var source in sources)
+            Assert.Equal("is larger than 1 MiB, the most a remote configuration may be", Assert.Throws<ContentException>(() => RemoteConfig.Load(large)).Problem);
+            if (OperatingSystem.IsLinux())
             {
-                var error = Assert.Throws<ContentException>(() => RemoteConfig.Load(source));
-                Assert.Equal("is larger than 1 MiB, the most a remote configuration may be", error.Problem);
+                // A device is refused before a byte of it is read.
+                Assert.Equal("is a character device, not a regular file; a remote configuration must be one", Assert.Throws<ContentException>(() => RemoteConfig.Load("/dev/zero")).Problem);
             }
 
             File.WriteAllText(large, "{\"a\":\"" + new string('x', RemoteConfig.MaxFileBytes - 8) + "\"}");

@@ -37,19 +37,21 @@ public sealed class DesktopKeysTests
         Assert.False(LevelManager.Instance.isInMenu);
     }
 
-    public static TheoryData<string, Key, string> PopupKeyCases() => new()
+    public static TheoryData<string, Key, bool, string> PopupKeyCases() => new()
     {
-        // popup, key, what it must have done
-        { "info", Key.Escape, "closed" },
-        { "info", Key.Enter, "open" },
-        { "home", Key.Escape, "closed" },
-        { "hearts", Key.Escape, "closed" },
-        { "hearts", Key.Enter, "pressed" },
+        // popup, key, tapped within one frame (down and up before it), what it must have done
+        { "info", Key.Escape, false, "closed" },
+        { "info", Key.Enter, false, "open" },
+        { "home", Key.Escape, false, "closed" },
+        { "hearts", Key.Escape, false, "closed" },
+        { "hearts", Key.Enter, false, "pressed" },
+        { "info", Key.Escape, true, "closed" },
+        { "hearts", Key.Enter, true, "pressed" },
     };
 
     [Theory]
     [MemberData(nameof(PopupKeyCases))]
-    public void The_topmost_popup_takes_escape_as_its_close_button_and_enter_as_its_main_button(string popup, Key key, string expected)
+    public void The_topmost_popup_takes_escape_as_its_close_button_and_enter_as_its_main_button(string popup, Key key, bool tapped, string expected)
     {
         using var play = LevelHarness.Start(LevelHarness.MakeLevel(Board));
         var ui = UIManager.Instance!;
@@ -61,7 +63,16 @@ public sealed class DesktopKeysTests
         };
         play.Step();
 
-        Press(play, key);
+        if (tapped)
+        {
+            play.Host.Input.KeyPressed(key);
+            play.Host.Input.KeyReleased(key);
+            play.Step(2);
+        }
+        else
+        {
+            Press(play, key);
+        }
 
         switch (expected)
         {

@@ -25,6 +25,19 @@ public sealed class BotWorkerPoolTests
     }
 
     [Fact]
+    public void A_worker_stopped_in_a_game_is_ended_after_the_stall_time_and_only_that_game_is_a_fault()
+    {
+        // Answers every game at once, except the game of seed 2, in which it stops itself as SIGSTOP would.
+        const string Worker = """while read line; do case "$line" in *'"seed":2,'*) kill -STOP $$;; esac; echo '{"won":true,"moves":3,"coins":5,"faults":[]}'; done""";
+        var pool = new BotWorkerPool(new BotWorkerLaunch("/bin/sh", ["-c", Worker]), Path.GetTempPath(), jobs: 2, stallTime: TimeSpan.FromSeconds(1));
+
+        var games = pool.Play(Requests(6));
+
+        Assert.Equal("the worker process gave no answer for 1 s in the game and was ended", games[2].Faults.Single());
+        Assert.All(games.Where((_, i) => i != 2), g => Assert.True(g.Won && g.Faults.Count == 0));
+    }
+
+    [Fact]
     public void A_worker_that_cannot_start_leaves_every_game_with_the_reason()
     {
         var pool = new BotWorkerPool(new BotWorkerLaunch("/no/such/program", []), Path.GetTempPath(), jobs: 3);

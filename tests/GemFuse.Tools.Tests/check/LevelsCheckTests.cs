@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using GemFuse.Game.Scenes;
 using GemFuse.Tools.Check;
+using GemFuse.Tools.Generate;
 
 namespace GemFuse.Tools.Tests.Check;
 
@@ -18,7 +19,7 @@ public sealed class LevelsCheckTests : IDisposable
         var problems = LevelsCheck.Run(GameContentPaths.ShippedContentDirectory, out var files);
 
         Assert.Empty(problems);
-        Assert.Equal(102, files);
+        Assert.Equal(103, files);
     }
 
     [Fact]
@@ -109,10 +110,53 @@ public sealed class LevelsCheckTests : IDisposable
         Assert.StartsWith("content/tuning.json: $.max_heart_count: must be from 1", problems[1], StringComparison.Ordinal);
     }
 
-    private void Edit(string file, Action<JsonObject> change)
+    [Fact]
+    public void A_difficulty_curve_cut_short_is_a_problem_whether_or_not_it_still_reads()
+    {
+        var curve = Path.Combine(_folder, DifficultyCurve.FileName);
+        var text = File.ReadAllText(curve);
+        File.WriteAllText(curve, text[..(text.Length / 2)]);
+
+        Assert.StartsWith("content/difficulty-curve.json: $: not valid JSON", Assert.Single(LevelsCheck.Run(_folder, out _)), StringComparison.Ordinal);
+
+        // Cut at an entry and closed again: JSON still, but the later levels have no band.
+        Edit(DifficultyCurve.FileName, c =>
+        {
+            var bands = c["casualWinRate"]!.AsArray();
+            foreach (var band in bands.Where(b => (int)b!["level"]! > 60 || (int)b!["level"]! == 7).ToList())
+            {
+                bands.Remove(band);
+            }
+        }, text);
+
+        Assert.Equal(["content/difficulty-curve.json: $.casualWinRate: no band for levels 7, 61-100 of the 100 levels in the scene list"], LevelsCheck.Run(_folder, out _));
+
+        File.Delete(curve);
+        Assert.Equal(["content/difficulty-curve.json: $: missing: the level generator and tuner need a band for every level"], LevelsCheck.Run(_folder, out _));
+    }
+
+    [Fact]
+    public void A_level_file_that_leaves_out_its_grid_size_is_a_problem_even_where_the_default_fits()
+    {
+        // Level01 is 5 columns by 6 rows: the default 5 fits its width, not its height.
+        Edit("levels/Level01.json", l =>
+        {
+            l["data"]!.AsObject().Remove("gridSizeX");
+            l["data"]!.AsObject().Remove("gridSizeY");
+        });
+
+        Assert.Equal(
+            [
+                "content/levels/Level01.json: $.data.gridSizeX: missing: the board is 5 columns wide",
+                "content/levels/Level01.json: $.data.gridSizeY: missing: the board is 6 rows high",
+            ],
+            LevelsCheck.Run(_folder, out _));
+    }
+
+    private void Edit(string file, Action<JsonObject> change, string? text = null)
     {
         var path = Path.Combine(_folder, file);
-        var root = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        var root = JsonNode.Parse(text ?? File.ReadAllText(path))!.AsObject();
         change(root);
         File.WriteAllText(path, root.ToJsonString());
     }

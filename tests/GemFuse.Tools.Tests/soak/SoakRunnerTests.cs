@@ -45,7 +45,8 @@ public sealed class SoakRunnerTests
 
         Assert.True(report.Faults.Count == 0, string.Join("\n", report.Faults));
         Assert.True(report.Restarts >= 3, $"{report.Restarts} restarts");
-        Assert.Equal(report.Restarts, report.HeartsSpent);
+        // Each loss takes its heart as it is decided: the last move's too, whose lose screen the run stopped on.
+        Assert.Equal(report.Restarts + 1, report.HeartsSpent);
         Assert.Equal(report.Restarts, report.HeartWaits);
         Assert.Equal(0, report.HeartsBought);
     }

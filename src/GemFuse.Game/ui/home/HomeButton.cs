@@ -1,7 +1,6 @@
 using GemFuse.Engine.Scenes;
 using GemFuse.Engine.UI;
 using GemFuse.Game.Feedback;
-using GemFuse.Game.Levels;
 
 namespace GemFuse.Game.Ui.Home;
 
@@ -18,10 +17,6 @@ public sealed class HomeButton : Component, IPointerClickHandler
         ClickEvent();
     }
 
-    /// <summary>Opens or closes the home screen; going home from a lost level leaves it, which costs its heart.</summary>
-    public void ClickEvent()
-    {
-        LevelManager.Instance?.LeaveLostLevel();
-        UIManager.Instance?.ChangeActivityOfHomePopUp();
-    }
+    /// <summary>Opens or closes the home screen.</summary>
+    public void ClickEvent() => UIManager.Instance?.ChangeActivityOfHomePopUp();
 }

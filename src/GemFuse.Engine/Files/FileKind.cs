@@ -1,13 +1,16 @@
 using System.Runtime.InteropServices;
 
-namespace GemFuse;
+namespace GemFuse.Engine.Files;
 
 /// <summary>
 /// What kind of file a path names. A named pipe blocks the program in its open until something writes to it, and a
-/// device such as /dev/zero never ends: a file the program reads at start must be a plain file.
+/// device such as /dev/zero never ends: a file the program reads must be a plain file.
 /// </summary>
-internal static partial class FileKind
+public static partial class FileKind
 {
+    /// <summary>What <see cref="FindNotRegular"/> answers for a named pipe (a FIFO).</summary>
+    public const string NamedPipe = "a named pipe";
+
     private const int AtCurrentDirectory = -100;
     private const uint StatxType = 0x1;
     private const int StatxSize = 256;
@@ -43,7 +46,7 @@ internal static partial class FileKind
         return mode switch
         {
             0x8000 => null,
-            0x1000 => "a named pipe",
+            0x1000 => NamedPipe,
             0x2000 => "a character device",
             0x6000 => "a block device",
             0x4000 => "a folder",
