@@ -9,8 +9,8 @@ namespace GemFuse.Tools.Tests.Bench;
 /// Every screen a player may leave open, at rest as the idle bench measures it, frame by frame as the window at its
 /// cap decides: a frame that would show the picture on screen again is kept, and one that changes it redraws only the
 /// part that changed, never the whole. A still screen redraws nothing; one whose idle animations pulse redraws a small
-/// part at the ambient rate; the loading bar, which fills, a sliver every frame. A screen that starts to redraw more
-/// fails here before the bench would show it.
+/// part at the ambient rate; the tutorial hand, as it glides, a small part every frame; the loading bar, which fills,
+/// a sliver every frame. A screen that starts to redraw more fails here before the bench would show it.
 /// </summary>
 public sealed class RestingScreenFrameTests
 {
@@ -24,6 +24,10 @@ public sealed class RestingScreenFrameTests
 
     private const int TweenRate = Engine.Tweens.TweenOptions.AmbientStepsPerSecond;
 
+    /// <summary>The tutorial hand glides from cell to cell at every frame, as a finger would, for about half of each
+    /// drawing of its chain, and pulses at the ambient rate on its first and last cells.</summary>
+    private const int GlidingFrames = (Frames * 2 / 3) + 10;
+
     private static readonly GameContent Content = GameContent.LoadShipped();
 
     [Theory]
@@ -34,7 +38,7 @@ public sealed class RestingScreenFrameTests
     [InlineData(RestingScreen.HomeSettings, 0, 0.0)]
     [InlineData(RestingScreen.LoadingBar, Frames, 0.01)]
     [InlineData(RestingScreen.HintPulse, AmbientFrames, 0.08)]
-    [InlineData(RestingScreen.TutorialHand, AmbientFrames, 0.06)]
+    [InlineData(RestingScreen.TutorialHand, GlidingFrames, 0.06)]
     [InlineData(RestingScreen.Home, AmbientFrames, 0.07)]
     [InlineData(RestingScreen.SettingsMenu, AmbientFrames, 0.08)]
     [InlineData(RestingScreen.HowToPlay, AmbientFrames, 0.08)]
