@@ -98,6 +98,7 @@ public static class RaylibWindow
     {
         var pause = new PauseTracker();
         var poll = new InputPoll();
+        var pacer = new FramePacer();
         var hand = false;
         var frames = 0;
         var clock = Stopwatch.StartNew();
@@ -190,10 +191,7 @@ public static class RaylibWindow
                 Raylib_cs.Raylib.PollInputEvents();
             }
 
-            if (frameRate > 0)
-            {
-                WaitOutFrame((1.0 / frameRate) - (clock.Elapsed - frameStart).TotalSeconds);
-            }
+            WaitOutFrame(pacer.Rest(frameStart, clock.Elapsed, frameRate));
 
             // The device opens after the first picture is up, so that start-up shows something at once.
             audio.Open();
@@ -224,11 +222,11 @@ public static class RaylibWindow
         }
     }
 
-    /// <summary>Sleeps the rest of the frame's share of a second, to the nearest millisecond. raylib's own wait
-    /// spins through its last twentieth, which at rest costs the process more than all its frames.</summary>
-    private static void WaitOutFrame(double seconds)
+    /// <summary>Sleeps the rest of the frame, to the nearest millisecond. raylib's own wait spins through its last
+    /// twentieth, which at rest costs the process more than all its frames.</summary>
+    private static void WaitOutFrame(TimeSpan rest)
     {
-        var milliseconds = (int)Math.Round(seconds * 1000.0);
+        var milliseconds = (int)Math.Round(rest.TotalMilliseconds);
         if (milliseconds > 0)
         {
             Thread.Sleep(milliseconds);
