@@ -42,7 +42,7 @@ internal static class IdleBench
         var loadingSeconds = SettleSeconds + (windows * seconds) + 30.0;
         using var host = RestingScreens.Open(content, screen, size.Width, size.Height, loadingSeconds);
         var statistics = new RenderStatistics();
-        var meter = new IdleMeter(host, statistics, SettleSeconds, windows, seconds);
+        var meter = new IdleMeter(host, size, statistics, SettleSeconds, windows, seconds);
         new GameObject(host, "Idle meter").AddComponent(new MeterDriver(meter));
         var exit = RaylibWindow.Run(host, new RaylibWindowOptions
         {
@@ -51,6 +51,11 @@ internal static class IdleBench
             Title = "GemFuse bench",
             Statistics = statistics,
         });
+        if (meter.Fitted is { } fitted)
+        {
+            throw new InvalidOperationException($"The screen holds no {size.Width}x{size.Height} window (it was fitted to {fitted.Width}x{fitted.Height}): measure on a display at least that large.");
+        }
+
         if (exit != 0 || meter.Cores.Count < windows)
         {
             throw new InvalidOperationException($"The window of the {RestingScreens.Name(screen)} ended before it was measured.");
@@ -68,8 +73,8 @@ internal static class IdleBench
     }
 
     /// <summary>The process's processor time over wall time in back-to-back windows; asks the window to close after
-    /// the last.</summary>
-    private sealed class IdleMeter(GameHost host, RenderStatistics statistics, double settleSeconds, int windows, double seconds)
+    /// the last, or at once when the screen could not hold the size asked.</summary>
+    private sealed class IdleMeter(GameHost host, (int Width, int Height) size, RenderStatistics statistics, double settleSeconds, int windows, double seconds)
     {
         private long _start = -1;
         private TimeSpan _cpuAtStart;
@@ -86,10 +91,22 @@ internal static class IdleBench
 
         public long KeptFrames { get; private set; }
 
+        /// <summary>The size the window was fitted to, when the screen could not hold the one asked.</summary>
+        public (int Width, int Height)? Fitted { get; private set; }
+
         public void Frame()
         {
+            // The window is fitted to its screen once it is up, after its first frame.
+            if (host.Screen.Width < size.Width || host.Screen.Height < size.Height)
+            {
+                Fitted = (host.Screen.Width, host.Screen.Height);
+                host.Application.Quit();
+                return;
+            }
+
             if (_start < 0)
             {
+
                 _start = TimeProvider.System.GetTimestamp();
             }
 
