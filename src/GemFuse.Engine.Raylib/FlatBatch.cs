@@ -1,4 +1,5 @@
 using System.Numerics;
+using GemFuse.Engine.Rendering;
 using Raylib_cs;
 using Mesh = GemFuse.Engine.Rendering.Mesh;
 
@@ -105,17 +106,7 @@ internal sealed class FlatBatch
 
         for (var i = 0; i < positions.Length; i++)
         {
-            var p = positions[i];
-            if (grow != 0f)
-            {
-                var length = p.Length();
-                if (length > 1e-4f)
-                {
-                    p += p * (grow / length);
-                }
-            }
-
-            _world[i] = Vector3.Transform(p, localToWorld);
+            _world[i] = Vector3.Transform(Outline.Grow(positions[i], grow), localToWorld);
         }
 
         return _world;

@@ -13,17 +13,14 @@ namespace GemFuse.Engine.Raylib;
 /// Draws a host's frame with raylib: for each enabled camera by depth, its clear, the opaque meshes lit by the scene's
 /// light, the shadows on the scene's shadow plane (while the quality settings have them on), outlines, particles, the
 /// alpha-blended meshes back to front and the world-space canvases; then the screen's user interface on top.
-/// The scene is gathered afresh each frame into reused lists, so a steady scene draws without allocating.
-/// Main thread only, inside raylib's BeginDrawing and EndDrawing.
+/// At the frame-rate cap a frame that would look like the one on screen is not drawn, and one that changes only a
+/// part of it (<see cref="FrameDamage"/>) is drawn inside that part alone, over the picture the back buffer keeps
+/// (<see cref="KeptPicture"/>), leaving out what lies wholly outside it. The scene is gathered afresh each frame
+/// into reused lists, so a steady scene draws without allocating. Main thread only, inside raylib's BeginDrawing and
+/// EndDrawing.
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 {
-    /// <summary>World units of outline per unit of dilate shift.</summary>
-    private const float OutlineWorldWidth = 0.028f;
-
-    /// <summary>World units the halo of a selection outline reaches beyond the line.</summary>
-    private const float SelectionHaloWidth = 0.07f;
-
     /// <summary>How far in front of its plane a shadow is drawn, so that it never fights the surface for depth.</summary>
     private const float ShadowLift = 0.004f;
 
@@ -51,6 +48,13 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly List<ParticleEffect> _particles = new(64);
     private readonly FrameFingerprint _fingerprint = new();
     private readonly UnchangedFrames _unchanged = new();
+    private readonly FrameDamage _damage = new() { PlateOf = UiRenderer.PlateOf };
+    private readonly KeptPicture _kept = new();
+    private readonly FrameClip _clip = new();
+
+    /// <summary>The part of the frame being drawn, outside which (or under an opaque rectangle) pieces are left out;
+    /// none draws them all.</summary>
+    private PixelRect? _area;
     private Light? _light;
     private ShadowPlane? _shadowPlane;
 
@@ -58,14 +62,16 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     {
         _statistics = statistics;
         _materials = new SceneMaterials(log);
-        _ui = new UiRenderer(log, _meshes, _materials, _counter);
+        _ui = new UiRenderer(log, _meshes, _materials, _counter, _clip);
     }
 
     /// <summary>Meshes uploaded so far.</summary>
     public int UploadedMeshCount => _meshes.Count;
 
-    /// <summary>A frame that would look like the one on screen is not drawn again (<see cref="FrameFingerprint"/>);
-    /// the picture is still drawn afresh once a second at 60 Hz, for a window that lost it.</summary>
+    /// <summary>A frame that would look like the one on screen is not drawn again (<see cref="FrameFingerprint"/>),
+    /// and one that changes a part of it is drawn there alone while the back buffer keeps its picture; a picture that
+    /// stands is presented again once a second at 60 Hz, for a window that lost it (drawn afresh when the back
+    /// buffer may not hold it).</summary>
     public bool SkipsUnchangedFrames { get; set; }
 
     /// <summary>The next frame is drawn whatever it shows (a screenshot is taken of it).</summary>
@@ -76,18 +82,69 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     public void Render(GameHost host)
     {
-        if (SkipsUnchangedFrames && !_unchanged.MustDraw(_fingerprint.Compute(host), DrawNextFrame))
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var wanted = false;
+        if (SkipsUnchangedFrames)
         {
-            DrewLastFrame = false;
-            _statistics?.RecordSkip();
-            return;
+            if (!_unchanged.MustDraw(_fingerprint.Compute(host), DrawNextFrame))
+            {
+                Keep();
+                return;
+            }
+
+            if (_unchanged.Refresh && _kept.Holds())
+            {
+                // The back buffer holds the picture: presented again, it reaches a window that lost it.
+                DrewLastFrame = true;
+                _statistics?.RecordSkip();
+                return;
+            }
+
+            _damage.Take(host, _fingerprint);
+            wanted = !_unchanged.Whole && !_damage.Whole;
+            if (wanted && _damage.Areas.Count == 0)
+            {
+                // Nothing that changed shows (the pointer moved, a screen hidden under another pulsed): the picture stands.
+                Keep();
+                return;
+            }
         }
 
+        var partial = wanted && _kept.Holds();
         DrawNextFrame = false;
         DrewLastFrame = true;
-        var allocated = GC.GetAllocatedBytesForCurrentThread();
         _counter.Reset();
         Gather(host);
+        if (partial)
+        {
+            for (var i = 0; i < _damage.Areas.Count; i++)
+            {
+                _area = _damage.Areas[i];
+                _clip.BeginFrame(_area);
+                Draw(host);
+                _clip.EndFrame();
+            }
+        }
+        else
+        {
+            // Whole, it still leaves out what opaque rectangles hide, once the frame's pieces are placed.
+            _area = SkipsUnchangedFrames ? new PixelRect(0, 0, host.Screen.Width, host.Screen.Height) : null;
+            Draw(host);
+        }
+
+        _area = null;
+        if (SkipsUnchangedFrames)
+        {
+            // A refresh is marked as well: the next one need only present the picture again.
+            _kept.Mark(wanted || _unchanged.Refresh, cornerDrawn: !partial || DrewCorner());
+        }
+
+        _statistics?.RecordDraw(_counter, GC.GetAllocatedBytesForCurrentThread() - allocated, partial);
+    }
+
+    /// <summary>The gathered scene, inside the clip the frame set.</summary>
+    private void Draw(GameHost host)
+    {
         var width = Math.Max(1, Raylib_cs.Raylib.GetRenderWidth());
         var height = Math.Max(1, Raylib_cs.Raylib.GetRenderHeight());
         if (_cameras.Count == 0)
@@ -95,13 +152,37 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
         }
 
-        for (var i = 0; i < _cameras.Count; i++)
+        // Under an opaque screen (the home screen, a popup's card) the scene does not show at all.
+        var hidden = _area is { } part && _damage.Hides(part);
+        for (var i = 0; i < _cameras.Count && !hidden; i++)
         {
             DrawCamera(host, _cameras[i], (float)width / height);
         }
 
-        _ui.Draw(host, width, height);
-        _statistics?.RecordDraw(_counter, GC.GetAllocatedBytesForCurrentThread() - allocated);
+        _ui.Draw(host, width, height, _area is { } area ? (_damage, area) : null);
+    }
+
+    /// <summary>Whether <paramref name="source"/> may show inside the part being drawn.</summary>
+    private bool Draws(Component source) => _area is not { } area || _damage.Touches(source, area);
+
+    /// <summary>Whether a part drawn in part holds the bottom-left pixel, where the kept picture's mark is.</summary>
+    private bool DrewCorner()
+    {
+        for (var i = 0; i < _damage.Areas.Count; i++)
+        {
+            if (_damage.Areas[i].Overlaps(new PixelRect(0, 0, 1, 1)))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void Keep()
+    {
+        DrewLastFrame = false;
+        _statistics?.RecordSkip();
     }
 
     public void Dispose()
@@ -121,13 +202,6 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     private static bool IsBlended(MeshRenderer renderer) =>
         renderer.Material!.Transparent || renderer.Material.Color.A * renderer.Tint.A < 0.999f;
-
-    private static float MeanScale(Transform transform)
-    {
-        var scale = transform.LossyScale;
-        var mean = (MathF.Abs(scale.X) + MathF.Abs(scale.Y) + MathF.Abs(scale.Z)) / 3f;
-        return mean > 1e-6f ? mean : 1f;
-    }
 
     /// <summary>
     /// The row-vector matrix that slides every point along <paramref name="light"/> onto the plane of points x with
@@ -179,7 +253,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             case ShadowPlane plane:
                 _shadowPlane ??= plane;
                 break;
-            case Outline outline when outline.FrontDilateShift > 0f && outline.FrontColor.A > 0f:
+            case Outline outline when outline.IsDrawn:
                 _outlines.Add(outline);
                 break;
             case ParticleEffect effect when effect.IsPlaying:
@@ -211,7 +285,10 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
         for (var i = 0; i < _opaque.Count; i++)
         {
-            DrawLit(_opaque[i]);
+            if (Draws(_opaque[i]))
+            {
+                DrawLit(_opaque[i]);
+            }
         }
 
         if (host.Quality.ShadowsEnabled)
@@ -306,13 +383,14 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         var clipped = plane.Size.X > 0f && plane.Size.Y > 0f;
         if (clipped)
         {
-            ClipTo(camera, plane);
+            _clip.Push(Bounds(camera, plane));
         }
 
+        _materials.BeginFlat();
         for (var i = 0; i < _opaque.Count; i++)
         {
             var renderer = _opaque[i];
-            if (!renderer.CastShadows)
+            if (!renderer.CastShadows || (_area is { } area && !_damage.ShadowTouches(renderer, area)))
             {
                 continue;
             }
@@ -330,22 +408,25 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.EnableDepthMask();
         if (clipped)
         {
-            Rlgl.DisableScissorTest();
+            _clip.Pop();
         }
     }
 
+    /// <summary>Sends the flat batch, drawn by the flat program <see cref="SceneMaterials.BeginFlat"/> took up before
+    /// its first vertex.</summary>
     private void FlushFlat()
     {
         var vertices = _flat.Vertices;
         _flat.Flush();
+        _materials.EndFlat();
         if (vertices > 0)
         {
             _counter.Add(1, vertices);
         }
     }
 
-    /// <summary>Keeps the next draws inside the screen rectangle around the plane's bounds.</summary>
-    private static void ClipTo(Camera camera, ShadowPlane plane)
+    /// <summary>The screen rectangle around the plane's bounds.</summary>
+    private static PixelRect Bounds(Camera camera, ShadowPlane plane)
     {
         var transform = plane.Transform;
         var half = plane.Size * 0.5f;
@@ -365,8 +446,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         // origin at the bottom-left, as the scissor box has.
         var left = (int)MathF.Floor(min.X);
         var bottom = (int)MathF.Floor(min.Y);
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(left, bottom, Math.Max(0, (int)MathF.Ceiling(max.X) - left), Math.Max(0, (int)MathF.Ceiling(max.Y) - bottom));
+        return new PixelRect(left, bottom, Math.Max(0, (int)MathF.Ceiling(max.X) - left), Math.Max(0, (int)MathF.Ceiling(max.Y) - bottom));
     }
 
     /// <summary>Every outline in one batch: hulls grown around the meshes, drawn behind them.</summary>
@@ -380,17 +460,23 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         var eye = camera.Transform.Position;
         var forward = camera.Transform.Forward;
         Rlgl.DrawRenderBatchActive();
+        _materials.BeginFlat();
         for (var i = 0; i < _outlines.Count; i++)
         {
             var outline = _outlines[i];
+            if (!Draws(outline))
+            {
+                continue;
+            }
+
             var color = outline.FrontColor;
-            var width = outline.FrontDilateShift * OutlineWorldWidth;
+            var width = outline.FrontDilateShift * Outline.WorldWidthPerShift;
             if (outline.FrontDilateShift > 1f)
             {
                 // A bold outline is a selection: a soft halo of its colour beyond it, and the line itself a little
                 // lighter than the object, so it reads as a glow rather than as more of the object.
                 var halo = Mathematics.Color.LerpUnclamped(color, Mathematics.Color.White, 0.2f).WithAlpha(color.A * 0.4f);
-                AddOutlineTree(outline.Transform, width + SelectionHaloWidth, eye, forward, camera.Orthographic, RaylibSpace.ToRaylib(halo));
+                AddOutlineTree(outline.Transform, width + Outline.BoldHaloWidth, eye, forward, camera.Orthographic, RaylibSpace.ToRaylib(halo));
                 color = Mathematics.Color.LerpUnclamped(color, Mathematics.Color.White, 0.35f);
             }
 
@@ -406,7 +492,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         if (renderer is { Enabled: true, Mesh: { TriangleCount: > 0 } mesh })
         {
             // The hull grows in the mesh's own units; dividing by the scale keeps the width in world units.
-            _flat.AddHull(mesh, node.LocalToWorldMatrix, worldWidth / MeanScale(node), eye, forward, orthographic, color);
+            _flat.AddHull(mesh, node.LocalToWorldMatrix, Outline.HullWidth(node, worldWidth), eye, forward, orthographic, color);
         }
 
         for (var i = 0; i < node.ChildCount; i++)
@@ -457,6 +543,11 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         {
             // Farthest first; equal depths keep their order.
             var renderer = _blended[i];
+            if (!Draws(renderer))
+            {
+                continue;
+            }
+
             var depth = Vector3.Dot(renderer.Transform.Position - eye, forward);
             var at = _blendedOrder.Count;
             while (at > 0 && _blendedOrder[at - 1].Depth < depth)

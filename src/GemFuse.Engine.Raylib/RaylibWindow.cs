@@ -63,8 +63,9 @@ public static class RaylibWindow
         RaylibRenderer? renderer = null;
         try
         {
-            // Escape belongs to the game, not to raylib's quit shortcut.
+            // Escape belongs to the game, not to raylib's quit shortcut; the loop keeps the frame rate itself.
             Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib_cs.Raylib.SetTargetFPS(0);
             SetIcon(options.IconPath);
             Raylib_cs.Raylib.SetWindowMinSize(120, 160);
             var uncapped = options.Uncapped || IsSet(UncappedVariable);
@@ -106,8 +107,8 @@ public static class RaylibWindow
     {
         var pause = new PauseTracker();
         var poll = new InputPoll();
+        var pacer = new FramePacer();
         var hand = false;
-        var frameRate = -1;
         var frames = 0;
         var clock = Stopwatch.StartNew();
         var frameStart = clock.Elapsed;
@@ -138,12 +139,7 @@ public static class RaylibWindow
                 return 0;
             }
 
-            var wanted = loop.Uncapped ? 0 : host.Application.TargetFrameRate > 0 ? host.Application.TargetFrameRate : DefaultFrameRate;
-            if (wanted != frameRate)
-            {
-                frameRate = wanted;
-                Raylib_cs.Raylib.SetTargetFPS(frameRate);
-            }
+            var frameRate = loop.Uncapped ? 0 : host.Application.TargetFrameRate > 0 ? host.Application.TargetFrameRate : DefaultFrameRate;
 
             var scale = Raylib_cs.Raylib.GetWindowScaleDPI();
             host.Screen.SetSize(
@@ -202,15 +198,9 @@ public static class RaylibWindow
             {
                 // The picture on screen stands; what EndDrawing would do besides presenting it still happens.
                 Raylib_cs.Raylib.PollInputEvents();
-                if (frameRate > 0)
-                {
-                    var rest = (1.0 / frameRate) - (clock.Elapsed - frameStart).TotalSeconds;
-                    if (rest > 0)
-                    {
-                        Raylib_cs.Raylib.WaitTime(rest);
-                    }
-                }
             }
+
+            WaitOutFrame(pacer.Rest(frameStart, clock.Elapsed, frameRate));
 
             // The device opens after the first picture is up, so that start-up shows something at once.
             audio.Open();
@@ -238,6 +228,17 @@ public static class RaylibWindow
             {
                 return result;
             }
+        }
+    }
+
+    /// <summary>Sleeps the rest of the frame, to the nearest millisecond. raylib's own wait spins through its last
+    /// twentieth, which at rest costs the process more than all its frames.</summary>
+    private static void WaitOutFrame(TimeSpan rest)
+    {
+        var milliseconds = (int)Math.Round(rest.TotalMilliseconds);
+        if (milliseconds > 0)
+        {
+            Thread.Sleep(milliseconds);
         }
     }
 
@@ -280,7 +281,7 @@ public static class RaylibWindow
 
     private static void LogSummary(GameHost host, RenderStatistics statistics) =>
         host.Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Drawing{(statistics.PlayBegan ? " since the level took input" : string.Empty)}: {statistics.PlayFrames} frames drawn, {statistics.SkippedFrames} unchanged ones kept; frame time median {statistics.MedianFrameMilliseconds:0.00} ms, 95th percentile {statistics.Percentile(0.95):0.00} ms, longest {statistics.Percentile(1.0):0.00} ms; " +
+            $"Drawing{(statistics.PlayBegan ? " since the level took input" : string.Empty)}: {statistics.PlayFrames} frames drawn ({statistics.PartialFrames} only where they changed), {statistics.SkippedFrames} unchanged ones kept; frame time median {statistics.MedianFrameMilliseconds:0.00} ms, 95th percentile {statistics.Percentile(0.95):0.00} ms, longest {statistics.Percentile(1.0):0.00} ms; " +
             $"peak {statistics.PeakDrawCalls} draw calls and {statistics.PeakVertices} vertices a frame; " +
             $"draw path allocated {statistics.DrawAllocatedBytes} bytes after the warm-up"));
 

@@ -23,7 +23,12 @@ public sealed class RenderStatistics
     /// <summary>Frames drawn so far.</summary>
     public long Frames { get; private set; }
 
-    /// <summary>Frames not drawn because they would have shown the picture already on screen.</summary>
+    /// <summary>Frames drawn only inside the part that changed, over the picture the back buffer kept (since play
+    /// began, as <see cref="SkippedFrames"/>).</summary>
+    public long PartialFrames { get; private set; }
+
+    /// <summary>Frames not drawn because they would have shown the picture already on screen (a picture only presented
+    /// again counts here).</summary>
     public long SkippedFrames { get; private set; }
 
     /// <summary>Draw calls of the latest frame.</summary>
@@ -80,9 +85,14 @@ public sealed class RenderStatistics
 
     internal bool IsWarm => Frames >= WarmUpFrames;
 
-    internal void RecordDraw(DrawCounter counter, long allocatedBytes)
+    internal void RecordDraw(DrawCounter counter, long allocatedBytes, bool partial = false)
     {
         Frames++;
+        if (partial)
+        {
+            PartialFrames++;
+        }
+
         DrawCalls = counter.DrawCalls;
         Vertices = counter.Vertices;
         if (!IsWarm)
@@ -103,6 +113,7 @@ public sealed class RenderStatistics
     {
         PlayBegan = true;
         SkippedFrames = 0;
+        PartialFrames = 0;
         PeakDrawCalls = 0;
         PeakVertices = 0;
         DrawAllocatedBytes = 0;

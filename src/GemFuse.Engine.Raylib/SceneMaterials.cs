@@ -7,8 +7,8 @@ namespace GemFuse.Engine.Raylib;
 
 /// <summary>
 /// The lit shader program and its uniforms, for the scene's meshes and the mesh pictures of the interface, and the
-/// unlit one for fully emissive meshes (outlines and shadows are flat colour in raylib's own batch). Uniforms are
-/// written only when they change.
+/// unlit one for fully emissive meshes and for raylib's batches of flat colour (the outlines, the shadows and the
+/// interface's shapes). Uniforms are written only when they change.
 /// Main thread only, with the window's GL context current.
 /// </summary>
 internal sealed unsafe class SceneMaterials : IDisposable
@@ -93,6 +93,26 @@ internal sealed unsafe class SceneMaterials : IDisposable
 
         _emission = emission;
         Raylib_cs.Raylib.SetShaderValue(Lit.Shader, _emissionLocation, emission, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>Draws what raylib batches next (until <see cref="EndFlat"/>) with the unlit program: shapes of flat
+    /// colour. raylib's own program reads its white texture at every pixel, which software GL pays for; the colours
+    /// come out the same.</summary>
+    public void BeginFlat()
+    {
+        if (IsUnlitCompiled)
+        {
+            Raylib_cs.Raylib.BeginShaderMode(_unlit.Shader);
+        }
+    }
+
+    /// <summary>Sends the flat batch and goes back to raylib's own program, which letters need.</summary>
+    public void EndFlat()
+    {
+        if (IsUnlitCompiled)
+        {
+            Raylib_cs.Raylib.EndShaderMode();
+        }
     }
 
     public void SetLitColor(Raylib_cs.Color color) => Lit.Maps[(int)MaterialMapIndex.Diffuse].Color = color;

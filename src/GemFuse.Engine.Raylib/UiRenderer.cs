@@ -41,6 +41,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly MeshCache _meshes;
     private readonly SceneMaterials _materials;
     private readonly DrawCounter _counter;
+    private readonly FrameClip _clip;
     private readonly Dictionary<Mesh, float> _reach = new(ReferenceEqualityComparer.Instance);
     private readonly List<Piece> _pieces = new(128);
     private readonly List<Line> _lines = new(16);
@@ -55,12 +56,17 @@ internal sealed unsafe class UiRenderer : IDisposable
     private Surface _surface;
     private BatchKind _batch;
 
-    public UiRenderer(GameLog log, MeshCache meshes, SceneMaterials materials, DrawCounter counter)
+    /// <summary>The damage of a frame drawn in part and the part being drawn, outside which elements are left out;
+    /// none draws them all.</summary>
+    private (FrameDamage Damage, PixelRect Area)? _cull;
+
+    public UiRenderer(GameLog log, MeshCache meshes, SceneMaterials materials, DrawCounter counter, FrameClip clip)
     {
         _log = log;
         _meshes = meshes;
         _materials = materials;
         _counter = counter;
+        _clip = clip;
     }
 
     private enum BatchKind
@@ -73,9 +79,11 @@ internal sealed unsafe class UiRenderer : IDisposable
     /// <summary>The font file in use, once text was first drawn; none for raylib's built-in font.</summary>
     public string? FontPath { get; private set; }
 
-    /// <summary>The screen-space canvases, over everything drawn so far.</summary>
-    public void Draw(GameHost host, int width, int height)
+    /// <summary>The screen-space canvases, over everything drawn so far; with <paramref name="cull"/>, only the
+    /// elements that may fall in its part of the damage.</summary>
+    public void Draw(GameHost host, int width, int height, (FrameDamage Damage, PixelRect Area)? cull)
     {
+        _cull = cull;
         var canvases = host.Ui.GetCanvasesInDrawOrder();
         var begun = false;
         for (var i = 0; i < canvases.Count; i++)
@@ -100,6 +108,8 @@ internal sealed unsafe class UiRenderer : IDisposable
         {
             Flush();
         }
+
+        _cull = null;
     }
 
     /// <summary>The world-space canvases, as panels in the 3D scene: inside the camera's 3D mode, after the
@@ -175,7 +185,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is Graphic { Enabled: true, IsAlive: true } graphic)
+            if (components[i] is Graphic { Enabled: true, IsAlive: true } graphic && (_cull is not { } cull || cull.Damage.Touches(graphic, cull.Area)))
             {
                 DrawGraphic(graphic);
             }
@@ -275,10 +285,8 @@ internal sealed unsafe class UiRenderer : IDisposable
                 Raylib_cs.Raylib.DrawCircleV(centre, radius, Multiply(color, sprite.Tint));
                 return true;
             case "panel":
-                // Corners of a third of the shorter side, but no rounder than a button's, so big cards stay cards.
                 var shorter = MathF.Max(1e-3f, MathF.Min(box.Width, box.Height));
-                var cornerRadius = MathF.Min(shorter / 3f, PanelCornerRadius * _surface.UnitScale);
-                var roundness = Math.Clamp(cornerRadius / (shorter * 0.5f), 0f, 1f);
+                var roundness = Math.Clamp(PanelCorner(box.Width, box.Height, _surface.UnitScale) / (shorter * 0.5f), 0f, 1f);
                 UseBatch(BatchKind.Shapes, 64 * 3);
                 Raylib_cs.Raylib.DrawRectangleRounded(box, roundness, 8, Multiply(color, sprite.Tint));
                 return true;
@@ -300,6 +308,25 @@ internal sealed unsafe class UiRenderer : IDisposable
                 return false;
         }
     }
+
+    /// <summary>For an image whose sprite is drawn as a "panel" plate, the rectangle of the plate in
+    /// <paramref name="rect"/> (pixels) and its corners' radius; none for other pictures.</summary>
+    public static (UiRect Plate, float Corner)? PlateOf(Image image, UiRect rect)
+    {
+        if (image.Sprite is not { Name: "panel" } || SpriteMesh.Find("panel") is not null || image.GetCanvas() is not { } canvas)
+        {
+            return null;
+        }
+
+        // As the image draws it: fitted to a square when it keeps its aspect.
+        rect = image.PreserveAspect ? Image.FitAspect(rect, 1f) : rect;
+        return (rect, PanelCorner(rect.Width, rect.Height, canvas.ScaleFactor));
+    }
+
+    /// <summary>A plate's corner radius in pixels: a third of its shorter side, but no rounder than a button's, so big
+    /// cards stay cards.</summary>
+    private static float PanelCorner(float width, float height, float unitScale) =>
+        MathF.Min(MathF.Max(1e-3f, MathF.Min(width, height)) / 3f, PanelCornerRadius * unitScale);
 
     /// <summary>A gold coin: a darker rim, a raised ring and a shine at the upper left.</summary>
     private void DrawCoin(Vector2 centre, float radius, EngineColor color)
@@ -412,12 +439,11 @@ internal sealed unsafe class UiRenderer : IDisposable
         // stands (a goal's gem under a popup's star) would otherwise cut holes in its facets.
         var left = (int)MathF.Floor(rect.X);
         var bottom = (int)MathF.Floor(rect.Y);
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(left, bottom, (int)MathF.Ceiling(rect.X + rect.Width) - left, (int)MathF.Ceiling(rect.Y + rect.Height) - bottom);
+        _clip.Push(new PixelRect(left, bottom, (int)MathF.Ceiling(rect.X + rect.Width) - left, (int)MathF.Ceiling(rect.Y + rect.Height) - bottom));
         Rlgl.ColorMask(false, false, false, false);
         Rlgl.ClearScreenBuffers();
         Rlgl.ColorMask(true, true, true, true);
-        Rlgl.DisableScissorTest();
+        _clip.Pop();
 
         var mesh = picture.Mesh;
         var reach = Reach(mesh);
@@ -573,6 +599,16 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         if (_batch != kind)
         {
+            // Shapes are flat colour; letters read the font's texture.
+            if (kind == BatchKind.Shapes)
+            {
+                _materials.BeginFlat();
+            }
+            else
+            {
+                _materials.EndFlat();
+            }
+
             _batch = kind;
             _counter.Add(1, 0);
         }
@@ -583,6 +619,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     private void Flush()
     {
         Rlgl.DrawRenderBatchActive();
+        _materials.EndFlat();
         _batch = BatchKind.None;
     }
 

@@ -184,12 +184,12 @@ internal sealed class BenchCommand
     private static void WriteIdleTable(TextWriter output, IReadOnlyList<IdleScreenFigure> screens)
     {
         var c = CultureInfo.InvariantCulture;
-        output.WriteLine(string.Create(c, $"idle at 60 Hz (load average {LoadAverage():0.0})   cores  still board  windows              drawn   kept"));
+        output.WriteLine(string.Create(c, $"idle at 60 Hz (load average {LoadAverage():0.0})   cores  still board  windows              drawn (in part)   kept"));
         foreach (var i in screens)
         {
             var still = StillBoard(screens, i)?.Cores ?? double.NaN;
             var windows = string.Join(' ', i.WindowCores.Select(w => w.ToString("0.000", c)));
-            output.WriteLine(string.Create(c, $"{i.Width}x{i.Height} {i.Screen,-16} {i.Cores,11:0.000} {still,12:0.000}  {windows,-20} {i.DrawnFrames,6} {i.KeptFrames,6}"));
+            output.WriteLine(string.Create(c, $"{i.Width}x{i.Height} {i.Screen,-16} {i.Cores,11:0.000} {still,12:0.000}  {windows,-20} {i.DrawnFrames,6} {"(" + i.PartialFrames.ToString(c) + ")",9} {i.KeptFrames,6}"));
         }
     }
 

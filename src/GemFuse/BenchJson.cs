@@ -62,7 +62,7 @@ internal sealed record BenchJson
                 i.DrawnFrames, i.KeptFrames)).ToList(),
             IdleScreens = idleScreens?.Select(i => new IdleScreenJson(i.Screen, Size(i.Width, i.Height), Math.Round(i.Cores, 3),
                 BenchCommand.StillBoard(idleScreens, i) is { } still ? Math.Round(still.Cores, 3) : null, i.WindowSeconds,
-                [.. i.WindowCores.Select(cores => Math.Round(cores, 3))], i.DrawnFrames, i.KeptFrames)).ToList(),
+                [.. i.WindowCores.Select(cores => Math.Round(cores, 3))], i.DrawnFrames, i.PartialFrames, i.KeptFrames)).ToList(),
             LoadAverage = loadAverage,
         };
 
@@ -111,4 +111,4 @@ internal sealed record WindowFrameJson(string Level, string Size, string Scenari
 
 internal sealed record WindowIdleJson(string Size, string Board, double Seconds, double Cores, long FramesDrawn, long FramesKept);
 
-internal sealed record IdleScreenJson(string Screen, string Size, double Cores, double? StillBoardCores, double WindowSeconds, IReadOnlyList<double> WindowCores, long FramesDrawn, long FramesKept);
+internal sealed record IdleScreenJson(string Screen, string Size, double Cores, double? StillBoardCores, double WindowSeconds, IReadOnlyList<double> WindowCores, long FramesDrawn, long FramesDrawnInPart, long FramesKept);

@@ -71,6 +71,15 @@ public sealed class BenchCommandTests
         Assert.Empty(run.Output);
     }
 
+    [XdotoolFact]
+    public void The_idle_bench_refuses_a_size_the_screen_cannot_hold_rather_than_label_a_smaller_window_with_it()
+    {
+        // Larger than any test display: the window is fitted to the screen, and its figure would not be of this size.
+        var error = Assert.Throws<InvalidOperationException>(() => IdleBench.Measure(Content, RestingScreen.StillBoard, (8000, 9000), windows: 1, seconds: 1.0));
+
+        Assert.StartsWith("The screen holds no 8000x9000 window (it was fitted to ", error.Message, StringComparison.Ordinal);
+    }
+
     [SmallDiskFact]
     public void Bench_on_a_full_temporary_folder_reports_no_setting_write_figure_that_never_reached_the_file()
     {

@@ -14,8 +14,8 @@ public sealed class ReportJsonTests
             [new IdleFigure(1080, 1920, false, 29.94, 2.58812, 1685, 236)]);
         IdleScreenFigure[] screens =
         [
-            new(still, 540, 960, 20, 0.0823, [0.08, 0.0846], 91, 1829),
-            new("home", 540, 960, 20, 0.1, [0.1], 30, 1170),
+            new(still, 540, 960, 20, 0.0823, [0.08, 0.0846], 91, 40, 1829),
+            new("home", 540, 960, 20, 0.1, [0.1], 30, 0, 1170),
         ];
 
         using var output = new StringWriter();
@@ -58,6 +58,7 @@ public sealed class ReportJsonTests
                     0.085
                   ],
                   "framesDrawn": 91,
+                  "framesDrawnInPart": 40,
                   "framesKept": 1829
                 },
                 {
@@ -70,6 +71,7 @@ public sealed class ReportJsonTests
                     0.1
                   ],
                   "framesDrawn": 30,
+                  "framesDrawnInPart": 0,
                   "framesKept": 1170
                 }
               ],

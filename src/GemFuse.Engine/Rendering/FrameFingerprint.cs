@@ -11,8 +11,9 @@ namespace GemFuse.Engine.Rendering;
 /// drawn with its pose and colours, the outlines, every interface element with its resolved rectangle, colour,
 /// picture and text, and the pointer. Two frames with equal digests look alike, so a window can keep the picture it
 /// has instead of drawing the same again. A frame with a particle burst playing, a press, a release or a key never
-/// matches another: its digest is <see cref="Moving"/>. Reads the scene only and allocates nothing; one instance per
-/// window, on its thread.
+/// matches another: its digest is <see cref="Moving"/>. Each mesh, outline and screen-canvas element is also kept as
+/// a <see cref="FramePiece"/> of its own, so that <see cref="FrameDamage"/> can tell which of them changed. Reads the
+/// scene only and allocates nothing once its list has grown; one instance per window, on its thread.
 /// </summary>
 public sealed class FrameFingerprint
 {
@@ -22,14 +23,27 @@ public sealed class FrameFingerprint
     private const ulong Offset = 0xCBF29CE484222325UL;
     private const ulong Prime = 0x100000001B3UL;
 
+    // Sized for a busy level scene with a popup open.
+    private readonly List<FramePiece> _pieces = new(1024);
     private ulong _value;
+    private ulong _outside;
     private bool _moving;
+
+    /// <summary>The pieces of the frame last computed, in drawing order: the meshes and outlines as the scene holds
+    /// them, then the elements of the screen canvases; none for a moving frame.</summary>
+    public IReadOnlyList<FramePiece> Pieces => _pieces;
+
+    /// <summary>The digest of what the last computed frame shows besides its pieces and the pointer: the screen, the
+    /// cameras, light and shadow plane, the canvases themselves and the world-space canvases' elements.</summary>
+    public ulong SceneDigest { get; private set; } = Moving;
 
     /// <summary>The digest of <paramref name="host"/>'s frame as the step left it.</summary>
     public ulong Compute(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
         var input = host.Input;
+        _pieces.Clear();
+        SceneDigest = Moving;
         if (input.PointerDown || input.PointerUp || input.HasKeyEvents)
         {
             return Moving;
@@ -40,8 +54,6 @@ public sealed class FrameFingerprint
         Add(host.Screen.Width);
         Add(host.Screen.Height);
         Add(host.Quality.ShadowsEnabled);
-        Add(input.PointerPosition);
-        Add(input.PointerHeld);
         host.Scenes.Lifecycle.ForEachActive(this, static (component, digest) => digest.AddComponent(component));
         var canvases = host.Ui.GetCanvasesInDrawOrder();
         for (var i = 0; i < canvases.Count; i++)
@@ -55,11 +67,28 @@ public sealed class FrameFingerprint
             Add((int)canvas.RenderMode);
             Add(canvas.ScaleFactor);
             Add(canvas.Transform.LocalToWorldMatrix);
-            AddTree(canvas.Transform);
+            AddTree(canvas.Transform, canvas.RenderMode != CanvasRenderMode.WorldSpace);
         }
 
+        if (_moving)
+        {
+            _pieces.Clear();
+            return Moving;
+        }
+
+        // The frame: the scene, its pieces in order, and the pointer.
+        SceneDigest = _value;
+        for (var i = 0; i < _pieces.Count; i++)
+        {
+            AddIdentity(_pieces[i].Source);
+            Add(_pieces[i].Digest);
+        }
+
+        Add(input.PointerPosition);
+        Add(input.PointerHeld);
+
         // A digest that happens to equal the marker must still compare equal to itself.
-        return _moving ? Moving : _value == Moving ? 1UL : _value;
+        return _value == Moving ? 1UL : _value;
     }
 
     private void AddComponent(Component component)
@@ -67,6 +96,7 @@ public sealed class FrameFingerprint
         switch (component)
         {
             case MeshRenderer renderer:
+                BeginPiece();
                 AddIdentity(renderer.Mesh);
                 AddIdentity(renderer.Material);
                 if (renderer.Material is { } material)
@@ -80,6 +110,7 @@ public sealed class FrameFingerprint
                 Add(renderer.Tint);
                 Add(renderer.CastShadows);
                 Add(renderer.Transform.LocalToWorldMatrix);
+                EndPiece(renderer);
                 break;
             case Camera camera:
                 Add(camera.Transform.LocalToWorldMatrix);
@@ -104,10 +135,12 @@ public sealed class FrameFingerprint
                 Add(plane.Size);
                 break;
             case Outline outline:
+                BeginPiece();
                 AddIdentity(outline);
                 Add(outline.FrontColor);
                 Add(outline.FrontDilateShift);
                 Add(outline.Transform.LocalToWorldMatrix);
+                EndPiece(outline);
                 break;
             case ParticleEffect effect when effect.IsPlaying:
                 _moving = true;
@@ -115,14 +148,25 @@ public sealed class FrameFingerprint
         }
     }
 
-    private void AddTree(Transform node)
+    /// <summary>The elements under <paramref name="node"/>; on a screen canvas (<paramref name="pieces"/>) each is a
+    /// piece of its own, on a world-space one they count with the scene.</summary>
+    private void AddTree(Transform node, bool pieces)
     {
         var components = node.GameObject.Components;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is Graphic { Enabled: true, IsAlive: true } graphic)
             {
-                AddGraphic(graphic);
+                if (pieces)
+                {
+                    BeginPiece();
+                    AddGraphic(graphic);
+                    EndPiece(graphic);
+                }
+                else
+                {
+                    AddGraphic(graphic);
+                }
             }
         }
 
@@ -132,9 +176,21 @@ public sealed class FrameFingerprint
             if (child.GameObject.ActiveSelf && child.GameObject.IsAlive)
             {
                 Add(i);
-                AddTree(child);
+                AddTree(child, pieces);
             }
         }
+    }
+
+    private void BeginPiece()
+    {
+        _outside = _value;
+        _value = Offset;
+    }
+
+    private void EndPiece(Component source)
+    {
+        _pieces.Add(new FramePiece(source, _value));
+        _value = _outside;
     }
 
     private void AddGraphic(Graphic graphic)
@@ -234,6 +290,12 @@ public sealed class FrameFingerprint
         Add(new Vector4(m.M21, m.M22, m.M23, m.M24));
         Add(new Vector4(m.M31, m.M32, m.M33, m.M34));
         Add(new Vector4(m.M41, m.M42, m.M43, m.M44));
+    }
+
+    private void Add(ulong value)
+    {
+        Add((int)value);
+        Add((int)(value >> 32));
     }
 
     private void Add(int value) => _value = (_value ^ (uint)value) * Prime;

@@ -37,6 +37,9 @@ public abstract class Tween
     private object? _onCompleteState;
     private object? _onUpdateState;
 
+    // The step of the clock whose value a stepped tween shows.
+    private long _shownStep;
+
     /// <remarks>A tween is made once and then set up by <see cref="Begin"/> for each use; the engine lists it only
     /// once it is fully made (<see cref="TweenEngine.Add{T}"/>).</remarks>
     private protected Tween(TweenEngine engine)
@@ -60,6 +63,10 @@ public abstract class Tween
 
     /// <summary>Runs on real time, unaffected by the time scale.</summary>
     public bool IsRealTime { get; internal set; }
+
+    /// <summary>Seconds of the clock between the values the tween shows, 0 for a value every frame
+    /// (<see cref="TweenOptions.SetAmbient{T}"/>).</summary>
+    internal double StepSeconds { get; set; }
 
     /// <summary>Neither completed nor killed.</summary>
     public bool IsActive => _state == TweenState.Running;
@@ -217,6 +224,8 @@ public abstract class Tween
         Delay = 0f;
         Loops = 1;
         IsRealTime = false;
+        StepSeconds = 0d;
+        _shownStep = long.MinValue;
         EaseKind = Easing.Default;
         Parent = null;
         StartInParent = 0f;
@@ -310,6 +319,25 @@ public abstract class Tween
             RenderLoop(Math.Max(Loops, 1) - 1, duration, ended: true);
             Finish();
             return;
+        }
+
+        if (StepSeconds > 0d)
+        {
+            // Every stepped tween moves on at the same steps of the clock, so the frames between show nothing new; one
+            // that has just started shows its start, which its target holds already, until the next step.
+            var clock = Engine.Host.Time;
+            var step = (long)Math.Floor(((IsRealTime ? clock.RealElapsed : clock.Elapsed) + Tolerance) / StepSeconds);
+            if (_shownStep == long.MinValue)
+            {
+                _shownStep = step;
+            }
+
+            if (step == _shownStep)
+            {
+                return;
+            }
+
+            _shownStep = step;
         }
 
         var loop = (int)Math.Min(Math.Floor((local + Tolerance) / duration), int.MaxValue);

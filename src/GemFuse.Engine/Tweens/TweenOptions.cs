@@ -47,6 +47,27 @@ public static class TweenOptions
         return tween;
     }
 
+    /// <summary>The values a second that a slow ambient animation (an idle pulse) shows.</summary>
+    public const int AmbientStepsPerSecond = 20;
+
+    /// <summary>Marks a slow ambient animation, such as an endless idle pulse: it shows a new value only
+    /// <see cref="AmbientStepsPerSecond"/> times a second, at the same steps of the clock as every other such
+    /// animation, which looks the same for so gentle a motion and lets a window at 60 frames a second draw only every
+    /// other frame of them. Its timing (delay, loops, completion, callbacks) and its final value are as without. A
+    /// sequence steps all it holds.</summary>
+    public static T SetAmbient<T>(this T tween)
+        where T : Tween
+    {
+        ArgumentNullException.ThrowIfNull(tween);
+        if (tween.Parent is not null)
+        {
+            throw new InvalidOperationException("Mark the sequence ambient, not a tween inside it: the sequence sets its tweens' times.");
+        }
+
+        tween.StepSeconds = 1d / AmbientStepsPerSecond;
+        return tween;
+    }
+
     /// <summary>With <paramref name="realTime"/> the tween advances by real time and keeps playing while the time
     /// scale is 0; otherwise by game time.</summary>
     public static T SetUpdate<T>(this T tween, bool realTime)

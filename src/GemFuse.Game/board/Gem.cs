@@ -119,8 +119,9 @@ public sealed class Gem : Component, ICollisionEnterHandler
 
     public void SetColliderEnable(bool active) => _collider.Enabled = active;
 
-    /// <summary>Starts the selected look (a looping scale punch) or returns the gem to its rest size.</summary>
-    public void PunchEffect(bool active, bool effectActive, float scaleUpValue)
+    /// <summary>Starts the selected look (a looping scale punch) or returns the gem to its rest size; an
+    /// <paramref name="ambient"/> punch (the move hint's, while the player is away) is shown at the ambient rate.</summary>
+    public void PunchEffect(bool active, bool effectActive, float scaleUpValue, bool ambient = false)
     {
         punchSequence.Kill();
         var sequence = Host.Tweens.Sequence();
@@ -135,6 +136,10 @@ public sealed class Gem : Component, ICollisionEnterHandler
             }
 
             sequence.Append(Transform.TweenPunchScale(new Vector3(scaleUpValue), 0.5f, 1, 1f)).SetLoops(-1);
+            if (ambient)
+            {
+                sequence.SetAmbient();
+            }
         }
         else
         {

@@ -143,7 +143,7 @@ public sealed partial class GridManager : Component
         {
             if (Exists(cell) && cell.GetGem() is { } gem)
             {
-                gem.PunchEffect(active, false, 0.05f);
+                gem.PunchEffect(active, false, 0.05f, ambient: true);
             }
         }
     }

@@ -175,7 +175,8 @@ public sealed class TutorialManager : Component
         }
 
         // One endless pulse per step, tied to the hand: a chain of new tweens per pass allocated twice a second while
-        // the player read, and died for good when its next pass fell while the tutorial was hidden.
+        // the player read, and died for good when its next pass fell while the tutorial was hidden. It is an idle
+        // animation, shown at the ambient rate.
         var hand = handUI.Transform;
         Host.Tweens.Kill(hand);
         _handRestScale ??= hand.LocalScale;
@@ -189,6 +190,7 @@ public sealed class TutorialManager : Component
             .Append(hand.TweenScale(_handRestScale.Value * PulseFactor, PulseSeconds))
             .Append(hand.TweenScale(_handRestScale.Value, PulseSeconds))
             .SetTarget(hand)
-            .SetLoops(-1);
+            .SetLoops(-1)
+            .SetAmbient();
     }
 }

@@ -4,9 +4,9 @@ using GemFuse.Engine.Tweens;
 
 namespace GemFuse.Game.Ui.Settings;
 
-/// <summary>An endless scale pulse between <see cref="minScale"/> and <see cref="maxScale"/>; the first half starts
-/// from the widget's own scale. Disabling the component stops the pulse and puts the scene scale back, so it can
-/// stand for an idle animation that runs only while something holds.</summary>
+/// <summary>An endless scale pulse between <see cref="minScale"/> and <see cref="maxScale"/>, an idle animation shown at
+/// the ambient rate; the first half starts from the widget's own scale. Disabling the component stops the pulse and
+/// puts the scene scale back, so it can stand for an idle animation that runs only while something holds.</summary>
 public sealed class UIScaleEffect : Component
 {
     public float scaleSpeedTime = 0.5f;
@@ -24,14 +24,14 @@ public sealed class UIScaleEffect : Component
         minVector3 = new Vector3(minScale);
         _sceneScale = Transform.LocalScale;
         _started = true;
-        ScaleDown();
+        Pulse();
     }
 
     protected override void OnEnable()
     {
         if (_started)
         {
-            ScaleDown();
+            Pulse();
         }
     }
 
@@ -46,19 +46,27 @@ public sealed class UIScaleEffect : Component
         Transform.LocalScale = _sceneScale;
     }
 
-    private void ScaleDown()
+    /// <summary>Down from the widget's own scale, then up and down without end in one looping timeline, which never
+    /// completes, so that the pulse changes the picture only at the ambient steps.</summary>
+    private void Pulse()
     {
         if (IsActiveAndEnabled)
         {
-            Transform.TweenScale(minVector3, scaleSpeedTime).SetEase(Ease.Linear).OnComplete(ScaleUp);
+            Transform.TweenScale(minVector3, scaleSpeedTime).SetEase(Ease.Linear).SetAmbient()
+                .OnComplete(this, static effect => ((UIScaleEffect)effect).Loop());
         }
     }
 
-    private void ScaleUp()
+    private void Loop()
     {
         if (IsActiveAndEnabled)
         {
-            Transform.TweenScale(maxVector3, scaleSpeedTime).SetEase(Ease.Linear).OnComplete(ScaleDown);
+            Host.Tweens.Sequence()
+                .Append(Transform.TweenScale(maxVector3, scaleSpeedTime).SetEase(Ease.Linear))
+                .Append(Transform.TweenScale(minVector3, scaleSpeedTime).SetEase(Ease.Linear))
+                .SetTarget(Transform)
+                .SetLoops(-1)
+                .SetAmbient();
         }
     }
 }
