@@ -1,6 +1,6 @@
 using System.Globalization;
 using GemFuse.Engine.Rendering;
-using GemFuse.Game.Scenes;
+using GemFuse.Game.Content;
 using GemFuse.Tools.Bench;
 
 namespace GemFuse.Tools.Tests.Bench;
