@@ -19,11 +19,14 @@ public sealed class ShippedLevelTests
         return data;
     }
 
+    /// <summary>A shipped level file by its name, as the game loads it.</summary>
+    internal static LevelFile Load(string file) => LevelFileLoader.Load(Path.Combine(ContentFolder, file), "content/levels/" + file);
+
     [Theory]
     [MemberData(nameof(LevelFiles))]
     public void Every_shipped_level_loads_builds_and_takes_a_first_move(string file)
     {
-        var level = LevelFileLoader.Load(Path.Combine(ContentFolder, file), "content/levels/" + file);
+        var level = Load(file);
         using var play = LevelHarness.Start(level);
         play.AssertBoardFull();
 
@@ -45,7 +48,7 @@ public sealed class ShippedLevelTests
     [MemberData(nameof(LevelFiles))]
     public void No_cell_of_a_shipped_board_covers_the_collector_tally(string file)
     {
-        var level = LevelFileLoader.Load(Path.Combine(ContentFolder, file), "content/levels/" + file);
+        var level = Load(file);
         using var play = LevelHarness.Start(level, playPastStartScreens: false);
 
         var plate = play.Host.Scenes.Find("TallyPlate")!.Transform.Position;

@@ -3,7 +3,6 @@ using GemFuse.Engine;
 using GemFuse.Engine.Scenes;
 using GemFuse.Engine.Storage;
 using GemFuse.Engine.UI;
-using GemFuse.Game.Levels;
 using GemFuse.Game.Scenes;
 using GemFuse.Game.Services;
 using GemFuse.Game.Tests.Harness;
@@ -158,7 +157,7 @@ public sealed class InterfaceLayoutTests
 
     internal static LevelHarness Open(string file, int width, int height, bool banner = false, int textScale = PlayerPreferences.MinTextScale)
     {
-        var level = LevelFileLoader.Load(Path.Combine(AppContext.BaseDirectory, "content", "levels", file), "content/levels/" + file);
+        var level = ShippedLevelTests.Load(file);
         var store = new RefusingSettingsStore();
         store.SetInt(PlayerPreferences.TextScaleKey, textScale);
         var play = LevelHarness.Start(

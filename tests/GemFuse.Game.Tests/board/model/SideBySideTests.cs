@@ -1,7 +1,7 @@
 using GemFuse.Engine.Mathematics;
 using GemFuse.Game.Board.Model;
-using GemFuse.Game.Levels;
 using GemFuse.Game.Tests.Harness;
+using GemFuse.Game.Tests.Levels;
 using GemFuse.Tools.Bot;
 
 namespace GemFuse.Game.Tests.Board.Model;
@@ -11,24 +11,11 @@ public sealed class SideBySideTests
 {
     private const int Moves = 4;
 
-    private static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content", "levels");
-
-    public static TheoryData<string> LevelFiles()
-    {
-        var data = new TheoryData<string>();
-        foreach (var file in Directory.GetFiles(ContentFolder, "*.json").Order(StringComparer.Ordinal))
-        {
-            data.Add(Path.GetFileName(file));
-        }
-
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(LevelFiles))]
+    [MemberData(nameof(ShippedLevelTests.LevelFiles), MemberType = typeof(ShippedLevelTests))]
     public void The_scene_and_the_model_end_every_move_on_the_same_board(string file)
     {
-        var level = LevelFileLoader.Load(Path.Combine(ContentFolder, file), "content/levels/" + file);
+        var level = ShippedLevelTests.Load(file);
         using var play = LevelHarness.Start(level, seed: 23);
         var model = SceneBoard.Snapshot()!;
         var search = new ChainSearch();
