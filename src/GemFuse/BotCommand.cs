@@ -138,6 +138,11 @@ internal sealed class BotCommand
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
+        if (!options.Soak)
+        {
+            BotRuntimeSettings.Apply(options.Jobs);
+        }
+
         var directory = options.ContentDirectory ?? GameContentPaths.ShippedContentDirectory;
         if (!Directory.Exists(directory))
         {

@@ -160,6 +160,7 @@ internal sealed class LevelsGenerateCommand
         var games = parsed.GetValue(_games) ?? 40;
         var botSeed = parsed.GetValue(_botSeed) ?? 1;
         var wantedJobs = parsed.GetValue(_jobs) ?? BotJobs.Default;
+        BotRuntimeSettings.Apply(wantedJobs);
         var name = ProgramCommandLine.ProgramName;
         if (!Directory.Exists(directory))
         {
