@@ -17,7 +17,8 @@ public interface ISettingsStore : IDisposable
 
     void DeleteKey(string key);
 
-    /// <summary>Appends an analytics event; events are only ever added, never changed. Durable when it returns.</summary>
+    /// <summary>Appends an entry to the event log kept beside the settings; entries are only ever added, never changed.
+    /// Durable when it returns.</summary>
     void AppendEvent(string name, int? level, DateTimeOffset at);
 
     /// <summary>Every event appended so far, oldest first.</summary>

@@ -39,7 +39,8 @@ public sealed class SqliteSettingsStore : ISettingsStore
         ) STRICT, WITHOUT ROWID;
         """;
 
-    // Analytics events, appended and never changed; the time is round-trip text in UTC.
+    // The event log: rows appended and never changed, in the settings' own transactions; the time is round-trip text
+    // in UTC.
     private const string CreateEventsSql =
         """
         CREATE TABLE IF NOT EXISTS events (

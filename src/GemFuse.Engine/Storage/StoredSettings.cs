@@ -253,7 +253,7 @@ public sealed class StoredSettings : IDisposable
         return sum;
     }
 
-    /// <summary>Appends an analytics event (name, level number or none, time) to the database's own event table.
+    /// <summary>Appends an event (name, number or none, time) to the database's event log.
     /// The values are stored as data: nothing in them can change what the database does.</summary>
     public void AppendEvent(string name, int? level, DateTimeOffset at)
     {
@@ -262,7 +262,7 @@ public sealed class StoredSettings : IDisposable
         Write(SettingChange.AppendEvent(name, level, at));
     }
 
-    /// <summary>Every analytics event recorded so far, oldest first, those the file has not taken yet included.</summary>
+    /// <summary>Every event logged so far, oldest first, those the file has not taken yet included.</summary>
     /// <exception cref="IOException">The file cannot be read.</exception>
     public IReadOnlyList<StoredEvent> ReadEvents()
     {

@@ -90,9 +90,8 @@ public static class WinSettlement
 
         // Nothing sends an event between the completion and the removal of the record: a completion that was sent is
         // the last event.
-        var events = settings.ReadEvents();
         var sendsCompletion = parts.Length == 4;
-        if (sendsCompletion && (events.Count == 0 || events[^1] is not { Name: Vantor.LevelCompletedEvent } last || last.Level != level))
+        if (sendsCompletion && !AnalyticsEvents.LastIsCompletionOf(settings, level))
         {
             Vantor.LevelCompleted(level, null);
         }

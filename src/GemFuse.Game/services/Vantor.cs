@@ -4,9 +4,8 @@ using GemFuse.Game.Levels;
 namespace GemFuse.Game.Services;
 
 /// <summary>
-/// The publisher's analytics client, kept on this machine: each event becomes a row, with its time, in the event table
-/// of the player's settings database. Calls return at once and never fail the game: a database that cannot be
-/// written costs the event and one warning. Main thread only.
+/// The publisher's analytics client, kept on this machine: each event is recorded, with its time, in
+/// <see cref="AnalyticsEvents"/>. Calls return at once and never fail the game. Main thread only.
 /// </summary>
 public static class Vantor
 {
@@ -36,18 +35,9 @@ public static class Vantor
 
     private static void Record(string name, int? level)
     {
-        if (GameHost.Current is not { } host)
+        if (GameHost.Current is { } host)
         {
-            return;
-        }
-
-        try
-        {
-            host.Settings.AppendEvent(name, level, host.Clock.GetUtcNow());
-        }
-        catch (IOException ex)
-        {
-            host.Log.Warning($"The analytics event {name} could not be recorded: {ex.Message}");
+            AnalyticsEvents.Record(host, name, level);
         }
     }
 }
