@@ -32,6 +32,7 @@ internal static partial class ProgramRestart
             environment[name] = value;
         }
 
+        RemoveDiagnosticsSocket();
         Execute(processPath, CommandLine(processPath, entry, Environment.GetCommandLineArgs()[1..]), [.. environment.Select(v => $"{v.Key}={v.Value}")]);
     }
 
@@ -46,6 +47,23 @@ internal static partial class ProgramRestart
         var ownLauncher = string.Equals(processPath, launcher, StringComparison.Ordinal)
             || string.Equals(processPath, launcher + ".exe", StringComparison.OrdinalIgnoreCase);
         return ownLauncher ? [processPath, .. arguments] : [processPath, entryAssembly, .. arguments];
+    }
+
+    // The runtime's diagnostics socket is a file in the temporary folder that only its exit removes, and the restart
+    // never exits: left, it would stay there for good. The runtime started again makes its own.
+    private static void RemoveDiagnosticsSocket()
+    {
+        try
+        {
+            foreach (var socket in Directory.EnumerateFiles(Path.GetTempPath(), $"dotnet-diagnostic-{Environment.ProcessId}-*-socket"))
+            {
+                File.Delete(socket);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Only a stray file in the temporary folder.
+        }
     }
 
     private static void Execute(string path, string[] arguments, string[] environment)

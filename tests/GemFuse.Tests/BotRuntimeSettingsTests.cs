@@ -37,9 +37,10 @@ public sealed class BotRuntimeSettingsTests
     }
 
     [Fact]
-    public async Task A_run_on_threads_starts_again_with_the_settings_and_prints_what_one_job_prints()
+    public async Task A_run_on_threads_starts_again_with_the_settings_prints_what_one_job_prints_and_leaves_nothing()
     {
-        Dictionary<string, string?> without = new() { ["DOTNET_TC_CallCountingDelayMs"] = null, ["DOTNET_gcServer"] = null };
+        using var temp = new TempDirectory();
+        Dictionary<string, string?> without = new() { ["DOTNET_TC_CallCountingDelayMs"] = null, ["DOTNET_gcServer"] = null, ["TMPDIR"] = temp.Path };
         string[] args = ["bot", "--levels", "1-2", "--games", "3", "--seed", "4", "--json"];
         var one = ProgramProcess.Run(without, [.. args, "--jobs", "1"]);
 
@@ -52,6 +53,8 @@ public sealed class BotRuntimeSettingsTests
         Assert.Equal((0, string.Empty), (one.ExitCode, one.Error));
         Assert.Equal((0, string.Empty, one.Output), (process.ExitCode, await error, await output));
         Assert.True(seen, "the running program's environment never held the setting");
+        // The runtime that was replaced never ran its exit, which removes its diagnostics socket.
+        Assert.Empty(Directory.EnumerateFileSystemEntries(temp.Path, $"dotnet-diagnostic-{process.Id}-*"));
     }
 
     /// <summary>Whether the process's environment, as the system shows it, holds <paramref name="variable"/> before it
