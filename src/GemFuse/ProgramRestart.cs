@@ -50,7 +50,8 @@ internal static partial class ProgramRestart
     }
 
     // The runtime's diagnostics socket is a file in the temporary folder that only its exit removes, and the restart
-    // never exits: left, it would stay there for good. The runtime started again makes its own.
+    // never exits: left, it would stay there for good. The runtime started again makes its own (a restart the system
+    // refuses runs on without one: only the diagnostic tools miss it).
     private static void RemoveDiagnosticsSocket()
     {
         try
