@@ -15,7 +15,7 @@ internal static partial class ProgramRestart
         ArgumentNullException.ThrowIfNull(added);
         if (!OperatingSystem.IsLinux()
             || Environment.ProcessPath is not { } processPath
-            || Environment.GetCommandLineArgs() is not [{ Length: > 0 } entry, ..]
+            || Environment.GetCommandLineArgs() is not [{ Length: > 0 } entry, .. var arguments]
             || !string.Equals(Path.GetFileNameWithoutExtension(entry), ProgramCommandLine.ProgramName, StringComparison.Ordinal))
         {
             return;
@@ -33,7 +33,7 @@ internal static partial class ProgramRestart
         }
 
         RemoveDiagnosticsSocket();
-        Execute(processPath, CommandLine(processPath, entry, Environment.GetCommandLineArgs()[1..]), [.. environment.Select(v => $"{v.Key}={v.Value}")]);
+        Execute(processPath, CommandLine(processPath, entry, arguments), [.. environment.Select(v => $"{v.Key}={v.Value}")]);
     }
 
     /// <summary>The command line that starts the program again: the program's own launcher takes the arguments, a
